@@ -1,4 +1,4 @@
-namespace Quiz.Engine;
+namespace Engine2D;
 
 /// <summary>Kinds of <see cref="JSONNode"/>; the numbers are fixed because scripts compare them.</summary>
 public enum JSONNodeType

@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.Json;
 
-namespace Quiz.Engine;
+namespace Engine2D;
 
 /// <summary>
 /// Parses a JSON document (RFC 8259, strict) into a <see cref="JSONNode"/> tree on top of the

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Quiz.Engine.Tests.Json;
+namespace Engine2D.Tests.Json;
 
 /// <summary>Every case of the public JSON parser suite, through both entry points of the reader.</summary>
 public class JsonConformanceTests

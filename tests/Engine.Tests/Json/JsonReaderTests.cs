@@ -1,4 +1,4 @@
-namespace Quiz.Engine.Tests.Json;
+namespace Engine2D.Tests.Json;
 
 public class JsonReaderTests
 {

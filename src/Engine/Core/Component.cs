@@ -1,0 +1,71 @@
+using System.Collections;
+
+namespace Engine2D;
+
+/// <summary>A behaviour attached to a scene object. Override the hooks that are needed.</summary>
+public abstract class Component : EngineObject
+{
+    private bool _enabled = true;
+
+    public GameObject gameObject { get; private set; } = null!;
+    public Transform transform => gameObject.transform;
+    public Engine Engine => gameObject.Engine;
+    public Time Time => Engine.Time;
+    public Log Log => Engine.Log;
+
+    internal bool Awoken;
+    internal bool Started;
+
+    internal void Attach(GameObject go) => gameObject = go;
+
+    public bool enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (value && gameObject.activeInHierarchy) Engine.Lifecycle.OnActivated(this);
+        }
+    }
+
+    /// <summary>Enabled and on an active object: gets frame calls.</summary>
+    public bool isActiveAndEnabled => _enabled && !IsDestroyed && gameObject.activeInHierarchy;
+
+    /// <summary>On creation (when the object is first active; after a whole scene or copy is built).</summary>
+    protected internal virtual void Awake() { }
+    /// <summary>Once, before the first frame in which the component is active.</summary>
+    protected internal virtual void Start() { }
+    /// <summary>Every frame while active and enabled.</summary>
+    protected internal virtual void Update() { }
+    protected internal virtual void OnDestroy() { }
+    /// <summary>After a copy of a template is made: fix anything MemberwiseClone shares.</summary>
+    protected internal virtual void OnCloned(Component original) { }
+
+    internal Component CloneShallow() => (Component)MemberwiseClone();
+
+    internal void ResetForClone()
+    {
+        gameObject = null!;
+        Awoken = false;
+        Started = false;
+        IsDestroyed = false;
+        IsDestroyPending = false;
+    }
+
+    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
+
+    // Delayed calls by method name, in scaled time.
+    public void Invoke(string methodName, float delay) => Engine.Scheduler.Schedule(this, methodName, delay);
+    public void CancelInvoke(string methodName) => Engine.Scheduler.Cancel(this, methodName);
+    public void CancelInvoke() => Engine.Scheduler.CancelAll(this);
+    public bool IsInvoking(string methodName) => Engine.Scheduler.IsPending(this, methodName);
+
+    // Resumable routines.
+    public Routine StartCoroutine(IEnumerator routine) => Engine.Routines.Start(this, routine);
+    public void StopCoroutine(Routine routine) => Engine.Routines.Stop(routine);
+    public void StopAllCoroutines() => Engine.Routines.StopAll(this);
+
+    public override string ToString() => $"{GetType().Name} on {gameObject?.name}";
+}

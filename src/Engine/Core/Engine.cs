@@ -1,0 +1,209 @@
+using System.Reflection;
+
+namespace Engine2D;
+
+/// <summary>
+/// One running game: the clock, scene objects, scheduler, routines, tweens, input, content and services.
+/// Create a fresh one per test; backends plug in through <see cref="AudioBackend"/> and the draw list.
+/// </summary>
+public sealed class Engine
+{
+    private long _nextId;
+
+    public Engine(EngineOptions? options = null)
+    {
+        Options = options ?? new EngineOptions();
+        Log = new Log { ToStderr = Options.LogToStderr };
+        Time = new Time();
+        Objects = new ObjectRegistry();
+        Lifecycle = new Lifecycle(this);
+        Messages = new Messages(this);
+        Scheduler = new Scheduler(this);
+        Routines = new Routines(this);
+        Scenes = new SceneManager(this);
+        Input = new Input(Options.DeviceType);
+        Screen = new Screen(Options.ScreenWidth, Options.ScreenHeight);
+        Textures = new TextureRegistry(this);
+        Resources = new ResourceLoader(this, Options.ContentRoot);
+        Tweens = new TweenSystem(this);
+        Physics2D = new Physics2D(this);
+        Physics = new Physics3D(this);
+        Audio = new AudioSystem(this);
+        Random = new RandomSource(Options.Seed);
+        Preferences = new Preferences(Options.PreferencesPath, Log);
+        Busy = new BusyIndicator(Log);
+        Language = new SystemLanguage { Override = Options.Language };
+        Urls = new UrlOpener(Log);
+        Web = new WebClient();
+        Analytics = new Analytics(Options.AnalyticsPath, Log, gameTime: () => Time.time);
+    }
+
+    public EngineOptions Options { get; }
+    public Log Log { get; }
+    public Time Time { get; }
+    public Input Input { get; }
+    public Screen Screen { get; }
+    public SceneManager Scenes { get; }
+    public ResourceLoader Resources { get; }
+    public TextureRegistry Textures { get; }
+    public TweenSystem Tweens { get; }
+    public Physics2D Physics2D { get; }
+    public Physics3D Physics { get; }
+    public AudioSystem Audio { get; }
+    public RandomSource Random { get; }
+    public Preferences Preferences { get; }
+    public BusyIndicator Busy { get; }
+    public SystemLanguage Language { get; }
+    public UrlOpener Urls { get; }
+    public WebClient Web { get; }
+    public Analytics Analytics { get; }
+
+    internal ObjectRegistry Objects { get; }
+    internal Lifecycle Lifecycle { get; }
+    internal Messages Messages { get; }
+    internal Scheduler Scheduler { get; }
+    internal Routines Routines { get; }
+
+    /// <summary>Called after the frame's logic, before drawing (the trace, screenshots).</summary>
+    public event Action? FrameEnded;
+
+    internal long NextObjectId() => _nextId++;
+
+    /// <summary>The camera that draws the view: the first enabled camera of the loaded objects.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            foreach (var go in Objects.All)
+            {
+                if (go.IsDestroyed || !go.activeInHierarchy) continue;
+                var c = go.GetComponent<Camera>();
+                if (c is not null && c.enabled) return c;
+            }
+            return null;
+        }
+    }
+
+    /// <summary>One frame: input, first-frame hooks, frame hooks, routines, delayed calls, tweens, destruction, scene load.</summary>
+    public void Frame(double unscaledDelta, InputFrame? input = null)
+    {
+        Time.Advance(unscaledDelta);
+        Input.BeginFrame(input ?? InputFrame.Empty);
+        Lifecycle.RunStarts();
+        foreach (var go in Objects.All.ToArray())
+        {
+            if (go.IsDestroyed || !go.activeInHierarchy) continue;
+            foreach (var c in go.Components.ToArray())
+            {
+                if (!c.Started || !c.isActiveAndEnabled) continue;
+                Guard(c, "Update", c.Update);
+            }
+        }
+        Routines.Run();
+        Scheduler.Run();
+        Tweens.Run();
+        Audio.Update();
+        FlushDestroy();
+        Scenes.ProcessRequest();
+        FrameEnded?.Invoke();
+    }
+
+    public void Destroy(EngineObject? o)
+    {
+        if (o is null) return;
+        Objects.RequestDestroy(o);
+    }
+
+    /// <summary>Destroys at once, hooks included (tests and scene loads).</summary>
+    public void DestroyImmediate(EngineObject o)
+    {
+        Objects.RequestDestroy(o);
+        FlushDestroy();
+    }
+
+    internal void FlushDestroy()
+    {
+        while (Objects.HasPending)
+        {
+            foreach (var o in Objects.TakePending())
+            {
+                if (o.IsDestroyed) continue;
+                if (o is GameObject go) DestroyObject(go);
+                else if (o is Component c) DestroyComponent(c, detach: true);
+            }
+        }
+        Objects.Compact();
+    }
+
+    private void DestroyObject(GameObject go)
+    {
+        var all = go.Subtree().ToList();
+        foreach (var o in all)
+            foreach (var c in o.Components.ToArray()) DestroyComponent(c, detach: false);
+        foreach (var o in all) { o.MarkDestroyed(); Tweens.StopAll(o); }
+        go.transform.DetachForDestroy();
+    }
+
+    private void DestroyComponent(Component c, bool detach)
+    {
+        if (c.IsDestroyed) return;
+        if (c.Awoken) Guard(c, "OnDestroy", c.OnDestroy);
+        c.IsDestroyed = true;
+        Scheduler.Forget(c);
+        Routines.StopAll(c);
+        Lifecycle.Forget(c);
+        if (detach) c.gameObject.RemoveComponentInternal(c);
+    }
+
+    /// <summary>Every loaded object, roots in creation order, each followed by its subtree.</summary>
+    public IEnumerable<GameObject> SceneObjects(bool includeInactive = false)
+    {
+        foreach (var root in Objects.Roots())
+            foreach (var o in root.Subtree())
+                if (!o.IsDestroyed && (includeInactive || o.activeInHierarchy)) yield return o;
+    }
+
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var o in SceneObjects(includeInactive))
+            foreach (var c in o.GetComponents<T>())
+                if (includeInactive || (c is not Component comp || comp.enabled)) return c;
+        return null;
+    }
+
+    public IEnumerable<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var o in SceneObjects(includeInactive))
+            foreach (var c in o.GetComponents<T>()) yield return c;
+    }
+
+    /// <summary>The first active object of that name.</summary>
+    public GameObject? Find(string name) => SceneObjects().FirstOrDefault(o => o.name == name);
+
+    /// <summary>Copies an object template with its subtree; references inside the template point into the copy.</summary>
+    public GameObject Instantiate(GameObject template, Transform? parent = null)
+    {
+        Lifecycle.BeginBatch();
+        try { return Cloner.Clone(this, template, parent); }
+        finally { Lifecycle.EndBatch(); }
+    }
+
+    /// <summary>Runs a component hook, turning an exception into an error in the log.</summary>
+    internal bool Guard(Component c, string what, Action a)
+    {
+        try { a(); return true; }
+        catch (Exception ex)
+        {
+            var inner = ex is TargetInvocationException { InnerException: { } ie } ? ie : ex;
+            Log.Error($"{c.GetType().Name}.{what} on '{c.gameObject?.name}': {inner.GetType().Name}: {inner.Message}\n{inner.StackTrace}");
+            return false;
+        }
+    }
+}
+
+/// <summary>The view size in pixels.</summary>
+public sealed class Screen(int width, int height)
+{
+    public int width { get; set; } = width;
+    public int height { get; set; } = height;
+}

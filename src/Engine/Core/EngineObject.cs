@@ -1,0 +1,15 @@
+namespace Engine2D;
+
+/// <summary>Base of everything that can be destroyed: scene objects and components.</summary>
+public abstract class EngineObject
+{
+    public bool IsDestroyed { get; internal set; }
+    /// <summary>Destroy was asked for; the object goes at the end of the frame.</summary>
+    public bool IsDestroyPending { get; internal set; }
+}
+
+public static class EngineObjectExtensions
+{
+    /// <summary>True while the object exists: not null and not destroyed.</summary>
+    public static bool Exists(this EngineObject? o) => o is not null && !o.IsDestroyed;
+}

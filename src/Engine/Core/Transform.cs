@@ -1,0 +1,121 @@
+using System.Numerics;
+
+namespace Engine2D;
+
+/// <summary>Position, Euler rotation (degrees, applied z, then x, then y) and scale relative to the parent.</summary>
+public sealed class Transform
+{
+    private readonly List<Transform> _children = new();
+    private Vector3 _localPosition;
+    private Vector3 _localEuler;
+    private Vector3 _localScale = Vector3.One;
+    private Transform? _parent;
+
+    internal Transform(GameObject owner) { gameObject = owner; }
+
+    public GameObject gameObject { get; }
+    public Transform? parent => _parent;
+    public IReadOnlyList<Transform> children => _children;
+    public int childCount => _children.Count;
+
+    public Vector3 localPosition { get => _localPosition; set => _localPosition = value; }
+    public Vector3 localEulerAngles { get => _localEuler; set => _localEuler = value; }
+    public Vector3 localScale { get => _localScale; set => _localScale = value; }
+    public Quaternion localRotation
+    {
+        get => EulerToQuaternion(_localEuler);
+        set => _localEuler = QuaternionToEuler(value);
+    }
+
+    public static Quaternion EulerToQuaternion(Vector3 euler) =>
+        Quaternion.CreateFromYawPitchRoll(Deg(euler.Y), Deg(euler.X), Deg(euler.Z));
+
+    private static float Deg(float d) => d * MathF.PI / 180f;
+
+    public static Vector3 QuaternionToEuler(Quaternion q)
+    {
+        // Inverse of CreateFromYawPitchRoll (yaw y, pitch x, roll z).
+        var m = Matrix4x4.CreateFromQuaternion(q);
+        float pitch = MathF.Asin(Math.Clamp(-m.M32, -1f, 1f));
+        float yaw, roll;
+        if (MathF.Abs(m.M32) < 0.99999f)
+        {
+            yaw = MathF.Atan2(m.M31, m.M33);
+            roll = MathF.Atan2(m.M12, m.M22);
+        }
+        else
+        {
+            yaw = MathF.Atan2(-m.M13, m.M11);
+            roll = 0;
+        }
+        const float r = 180f / MathF.PI;
+        return new Vector3(Norm(pitch * r), Norm(yaw * r), Norm(roll * r));
+    }
+
+    private static float Norm(float a) { a %= 360f; return a < 0 ? a + 360f : a; }
+
+    public Matrix4x4 localMatrix =>
+        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+
+    public Matrix4x4 localToWorldMatrix => _parent is null ? localMatrix : localMatrix * _parent.localToWorldMatrix;
+
+    public Matrix4x4 worldToLocalMatrix => Matrix4x4.Invert(localToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+
+    public Vector3 position
+    {
+        get => _parent is null ? _localPosition : Vector3.Transform(_localPosition, _parent.localToWorldMatrix);
+        set => _localPosition = _parent is null ? value : Vector3.Transform(value, _parent.worldToLocalMatrix);
+    }
+
+    public Quaternion rotation
+    {
+        get => _parent is null ? localRotation : Quaternion.Concatenate(localRotation, _parent.rotation);
+        set => localRotation = _parent is null ? value : Quaternion.Concatenate(value, Quaternion.Inverse(_parent.rotation));
+    }
+
+    public Vector3 eulerAngles { get => QuaternionToEuler(rotation); set => rotation = EulerToQuaternion(value); }
+
+    /// <summary>World scale, signs included (a mirrored parent mirrors the child).</summary>
+    public Vector3 lossyScale => _parent is null ? _localScale : _localScale * _parent.lossyScale;
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, localToWorldMatrix);
+    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, worldToLocalMatrix);
+
+    /// <summary>Re-parent; with worldPositionStays the world position, rotation and scale are kept where possible.</summary>
+    public void SetParent(Transform? newParent, bool worldPositionStays = true)
+    {
+        if (newParent == _parent) return;
+        for (var p = newParent; p is not null; p = p._parent)
+            if (p == this) throw new InvalidOperationException("A transform cannot become its own descendant.");
+        Vector3 wp = position; Quaternion wr = rotation; Vector3 ws = lossyScale;
+        _parent?._children.Remove(this);
+        _parent = newParent;
+        newParent?._children.Add(this);
+        if (worldPositionStays)
+        {
+            position = wp;
+            rotation = wr;
+            var ps = newParent?.lossyScale ?? Vector3.One;
+            _localScale = new Vector3(Div(ws.X, ps.X), Div(ws.Y, ps.Y), Div(ws.Z, ps.Z));
+        }
+        gameObject.OnParentChanged();
+    }
+
+    private static float Div(float a, float b) => b == 0 ? a : a / b;
+
+    public Transform? Find(string name)
+    {
+        foreach (var c in _children) if (c.gameObject.name == name) return c;
+        return null;
+    }
+
+    public Transform GetChild(int i) => _children[i];
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var p = this; p is not null; p = p._parent) if (p == other) return true;
+        return false;
+    }
+
+    internal void DetachForDestroy() { _parent?._children.Remove(this); _parent = null; }
+}

@@ -1,0 +1,124 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace Engine2D;
+
+public enum ScriptedKind { Click, Press, Release, Key, Drag }
+
+/// <summary>One timed action: "T click NAME", "T press NAME", "T release NAME", "T key Escape", "T drag NAME DX DY DURATION".</summary>
+public sealed record ScriptedAction(double Time, ScriptedKind Kind, string Target, float Dx = 0, float Dy = 0, float Duration = 0, string Text = "")
+{
+    public static ScriptedAction Parse(string text)
+    {
+        var parts = text.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length < 2) throw new FormatException($"Scripted input '{text}': expected \"T ACTION [TARGET]\"");
+        if (!double.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out double t) || t < 0)
+            throw new FormatException($"Scripted input '{text}': '{parts[0]}' is not a time in seconds");
+        string action = parts[1].ToLowerInvariant();
+        string Arg(int i) => parts.Length > i ? parts[i] : throw new FormatException($"Scripted input '{text}': missing argument {i - 1} of {action}");
+        float F(int i) => float.TryParse(Arg(i), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : throw new FormatException($"Scripted input '{text}': '{parts[i]}' is not a number");
+        string rest = string.Join(' ', parts.Skip(1));
+        return action switch
+        {
+            "click" => new ScriptedAction(t, ScriptedKind.Click, Arg(2), Text: rest),
+            "press" => new ScriptedAction(t, ScriptedKind.Press, Arg(2), Text: rest),
+            "release" => new ScriptedAction(t, ScriptedKind.Release, Arg(2), Text: rest),
+            "key" => new ScriptedAction(t, ScriptedKind.Key, Enum.TryParse<KeyCode>(Arg(2), true, out var k) && k != KeyCode.None ? k.ToString() : throw new FormatException($"Scripted input '{text}': unknown key '{parts[2]}'"), Text: rest),
+            "drag" => new ScriptedAction(t, ScriptedKind.Drag, Arg(2), F(3), F(4), Math.Max(0, F(5)), Text: rest),
+            _ => throw new FormatException($"Scripted input '{text}': unknown action '{parts[1]}'"),
+        };
+    }
+}
+
+/// <summary>Turns timed actions on named objects into the frames' mouse input, through the ordinary hit tests.</summary>
+public sealed class InputScript
+{
+    private readonly List<ScriptedAction> _pending;
+    private readonly List<(ScriptedAction Action, Vector2 Start, double Began)> _drags = new();
+    private Vector2? _releaseNextFrame;
+    private Vector2 _pointer;
+    private bool _held;
+
+    public InputScript(IEnumerable<ScriptedAction> actions)
+    {
+        _pending = actions.OrderBy(a => a.Time).ToList();
+    }
+
+    /// <summary>Raised when an action is applied (the trace).</summary>
+    public event Action<ScriptedAction>? Applied;
+
+    public bool IsFinished => _pending.Count == 0 && _drags.Count == 0 && _releaseNextFrame is null;
+
+    /// <summary>The screen point over the centre of the named active object, or none.</summary>
+    public static Vector2? ScreenPointOf(Engine engine, string name)
+    {
+        var go = engine.Find(name);
+        var cam = engine.MainCamera;
+        if (go is null || cam is null) return null;
+        Vector3 centre = go.transform.position;
+        var col = go.GetComponent<Collider>();
+        if (col is not null) centre = col.bounds.center;
+        else if (go.GetComponent<Renderer>() is { } r) centre = r.bounds.center;
+        var s = cam.WorldToScreenPoint(centre);
+        return new Vector2(s.X, s.Y);
+    }
+
+    /// <summary>The input of the frame that starts at <paramref name="now"/> (game-loop seconds, unscaled).</summary>
+    public InputFrame NextFrame(Engine engine, double now)
+    {
+        var f = new InputFrame();
+        if (_releaseNextFrame is { } rp)
+        {
+            f.MouseUp = true;
+            _pointer = rp;
+            _held = false;
+            _releaseNextFrame = null;
+        }
+        foreach (var (a, start, began) in _drags.ToArray())
+        {
+            double k = a.Duration <= 0 ? 1 : Math.Min(1, (now - began) / a.Duration);
+            _pointer = start + new Vector2(a.Dx, a.Dy) * (float)k;
+            if (k >= 1)
+            {
+                _drags.RemoveAll(d => d.Action == a);
+                f.MouseUp = true;
+                _held = false;
+            }
+        }
+        while (_pending.Count > 0 && _pending[0].Time <= now + Time.Epsilon)
+        {
+            var a = _pending[0];
+            _pending.RemoveAt(0);
+            if (a.Kind == ScriptedKind.Key)
+            {
+                f.KeysDown.Add(Enum.Parse<KeyCode>(a.Target));
+                Applied?.Invoke(a);
+                continue;
+            }
+            var p = ScreenPointOf(engine, a.Target);
+            if (p is null)
+            {
+                engine.Log.Error($"Scripted input '{a.Text}': no active object named '{a.Target}'");
+                Console.Error.WriteLine($"error: scripted input '{a.Text}': no active object named '{a.Target}'");
+                continue;
+            }
+            _pointer = p.Value;
+            Applied?.Invoke(a);
+            switch (a.Kind)
+            {
+                case ScriptedKind.Click: f.MouseDown = true; _held = true; _releaseNextFrame = p.Value; break;
+                case ScriptedKind.Press: f.MouseDown = true; _held = true; break;
+                case ScriptedKind.Release: f.MouseUp = true; _held = false; break;
+                case ScriptedKind.Drag: f.MouseDown = true; _held = true; _drags.Add((a, p.Value, now)); break;
+            }
+        }
+        f.MouseHeld = _held && !f.MouseUp;
+        f.MousePosition = _pointer;
+        if (engine.Input.deviceType == DeviceType.Handheld && (f.MouseDown || f.MouseUp || f.MouseHeld))
+        {
+            var phase = f.MouseDown ? TouchPhase.Began : f.MouseUp ? TouchPhase.Ended : TouchPhase.Moved;
+            f.Touches.Add(new Touch(0, _pointer, phase));
+        }
+        return f;
+    }
+}

@@ -1,0 +1,53 @@
+using System.Numerics;
+
+namespace Engine2D;
+
+public sealed class Material
+{
+    public const string AlphaBlendedShader = "Sprite/AlphaBlended";
+
+    private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
+
+    public Material(string shader = AlphaBlendedShader) { this.shader = shader; }
+
+    public string shader { get; set; }
+    public Texture2D? mainTexture { get; set; }
+    public Color color { get; set; } = Color.white;
+
+    public bool HasProperty(string name) => _floats.ContainsKey(name);
+    public void SetFloat(string name, float value) => _floats[name] = value;
+    public float GetFloat(string name) => _floats.TryGetValue(name, out var v) ? v : 0f;
+    public bool TryGetFloat(string name, out float value) => _floats.TryGetValue(name, out value);
+
+    public Material Clone()
+    {
+        var m = new Material(shader) { mainTexture = mainTexture, color = color };
+        foreach (var (k, v) in _floats) m._floats[k] = v;
+        return m;
+    }
+}
+
+/// <summary>A flat mesh: four corners in local space with texture coordinates (v down from the top of the image).</summary>
+public sealed class Mesh
+{
+    private Mesh(string name, Vector3[] corners) { this.name = name; Corners = corners; }
+
+    public string name { get; }
+    /// <summary>Bottom-left, bottom-right, top-right, top-left.</summary>
+    public IReadOnlyList<Vector3> Corners { get; }
+
+    public static readonly Vector2[] CornerUvs = { new(0, 1), new(1, 1), new(1, 0), new(0, 0) };
+
+    /// <summary>The unit quad in x–y, centred on the origin.</summary>
+    public static readonly Mesh Quad = new("Quad", new Vector3[] { new(-0.5f, -0.5f, 0), new(0.5f, -0.5f, 0), new(0.5f, 0.5f, 0), new(-0.5f, 0.5f, 0) });
+
+    /// <summary>A 10 × 10 plane lying in x–z, facing +y, centred on the origin.</summary>
+    public static readonly Mesh Plane = new("Plane", new Vector3[] { new(-5, 0, -5), new(5, 0, -5), new(5, 0, 5), new(-5, 0, 5) });
+
+    public Bounds localBounds => Bounds.FromPoints(Corners);
+}
+
+public sealed class MeshFilter : Component
+{
+    public Mesh mesh = Mesh.Quad;
+}

@@ -1,0 +1,152 @@
+using System.Numerics;
+
+namespace Engine2D;
+
+public sealed record SpriteDef(string name, int x, int y, int w, int h);
+
+public sealed record SpriteAnimationClip(string name, IReadOnlyList<string> frames, float fps, bool loop);
+
+/// <summary>One image with named rectangles and animations, loaded from Atlases/NAME (.png + .json).</summary>
+public sealed class Atlas
+{
+    public Atlas(string name, Texture2D texture, IEnumerable<SpriteDef> sprites, IEnumerable<SpriteAnimationClip>? clips = null)
+    {
+        this.name = name;
+        this.texture = texture;
+        foreach (var s in sprites) Sprites[s.name] = s;
+        foreach (var c in clips ?? Array.Empty<SpriteAnimationClip>()) Clips[c.name] = c;
+    }
+
+    public string name { get; }
+    public Texture2D texture { get; }
+    public Dictionary<string, SpriteDef> Sprites { get; } = new(StringComparer.Ordinal);
+    public Dictionary<string, SpriteAnimationClip> Clips { get; } = new(StringComparer.Ordinal);
+
+    public SpriteDef? Get(string spriteName) => Sprites.GetValueOrDefault(spriteName);
+}
+
+/// <summary>Draws one sprite of an atlas, one world unit per pixel, centred on the object.</summary>
+public sealed class SpriteRenderer : MeshRenderer
+{
+    private string _spriteName = "";
+
+    public Atlas? atlas;
+    public Color color = Color.white;
+    /// <summary>Size in world units; zero means the sprite's own pixel size.</summary>
+    public Vector2 size;
+
+    public string spriteName
+    {
+        get => _spriteName;
+        set => SetSprite(value);
+    }
+
+    /// <summary>Switches to the named sprite of the atlas; an unknown name is logged and changes nothing.</summary>
+    public bool SetSprite(string name)
+    {
+        if (atlas is not null && atlas.Get(name) is null)
+        {
+            if (gameObject is not null) Log.Error($"Sprite '{name}' is not in atlas '{atlas.name}'");
+            return false;
+        }
+        _spriteName = name;
+        return true;
+    }
+
+    public SpriteDef? Current => atlas?.Get(_spriteName);
+
+    public Vector2 SpriteSize
+    {
+        get
+        {
+            if (size != Vector2.Zero) return size;
+            var d = Current;
+            return d is null ? Vector2.Zero : new Vector2(d.w, d.h);
+        }
+    }
+
+    public override Bounds bounds => Bounds.FromPoints(WorldCorners(transform, Mesh.Quad.Corners, SpriteSize, Vector2.Zero));
+
+    /// <summary>The sprite's rectangle in world x–y.</summary>
+    public Rect GetBounds()
+    {
+        var b = bounds;
+        return new Rect(b.min.X, b.min.Y, b.size.X, b.size.Y);
+    }
+
+    internal override IEnumerable<Texture2D?> ReferencedTextures() { yield return atlas?.texture; }
+
+    internal override void Emit(DrawList list)
+    {
+        var d = Current;
+        if (d is null || atlas is null) return;
+        var tex = atlas.texture;
+        float u0 = (float)d.x / tex.width, u1 = (float)(d.x + d.w) / tex.width;
+        float v0 = (float)d.y / tex.height, v1 = (float)(d.y + d.h) / tex.height;
+        var uvs = new[] { new Vector2(u0, v1), new Vector2(u1, v1), new Vector2(u1, v0), new Vector2(u0, v0) };
+        list.AddQuad(this, WorldCorners(transform, Mesh.Quad.Corners, SpriteSize, Vector2.Zero), uvs, tex, color);
+    }
+
+    protected internal override void OnCloned(Component original) => base.OnCloned(original);
+}
+
+/// <summary>Plays sprite animation clips of the atlas on the object's sprite, in game time.</summary>
+public sealed class SpriteAnimator : Component
+{
+    private SpriteAnimationClip? _clip;
+    private float _elapsed;
+    private string? _restSprite;
+
+    public string defaultClip = "";
+    public bool playAutomatically;
+
+    public bool IsPlaying { get; private set; }
+    public SpriteAnimationClip? CurrentClip => _clip;
+
+    private SpriteRenderer? Sprite => gameObject.GetComponent<SpriteRenderer>();
+
+    protected internal override void Start()
+    {
+        if (playAutomatically) Play();
+    }
+
+    public void Play() => Play(defaultClip);
+
+    public void Play(string clipName)
+    {
+        var s = Sprite;
+        var clip = s?.atlas?.Clips.GetValueOrDefault(clipName);
+        if (s is null || clip is null || clip.frames.Count == 0)
+        {
+            Log.Error($"Sprite animation '{clipName}' not found on '{gameObject.name}'");
+            return;
+        }
+        _restSprite ??= s.spriteName;
+        _clip = clip;
+        _elapsed = 0;
+        IsPlaying = true;
+        s.SetSprite(clip.frames[0]);
+    }
+
+    /// <summary>Stops and shows the first frame of the clip again.</summary>
+    public void Stop()
+    {
+        if (!IsPlaying) return;
+        IsPlaying = false;
+        var s = Sprite;
+        if (s is not null && _clip is not null) s.SetSprite(_clip.frames[0]);
+    }
+
+    protected internal override void Update()
+    {
+        if (!IsPlaying || _clip is null) return;
+        _elapsed += Time.deltaTime;
+        int frame = (int)(_elapsed * _clip.fps);
+        if (frame >= _clip.frames.Count)
+        {
+            if (_clip.loop) frame %= _clip.frames.Count;
+            else { frame = _clip.frames.Count - 1; IsPlaying = false; }
+        }
+        Sprite?.SetSprite(_clip.frames[frame]);
+    }
+}

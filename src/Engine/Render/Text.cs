@@ -1,0 +1,60 @@
+using System.Numerics;
+
+namespace Engine2D;
+
+public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
+
+/// <summary>Text in the world: a line is <see cref="characterSize"/> world units high, coloured from top to bottom.</summary>
+public class TextMesh : MeshRenderer
+{
+    public string text = "";
+    public float characterSize = 40f;
+    public Color topColor = Color.white;
+    public Color bottomColor = Color.white;
+    public TextAnchor anchor = TextAnchor.MiddleCenter;
+    /// <summary>Width at which lines wrap, in world units; 0 = no wrapping.</summary>
+    public float maxWidth;
+
+    /// <summary>Rough extent: 0.55 of the height per character. The backend measures exactly when it draws.</summary>
+    public override Bounds bounds
+    {
+        get
+        {
+            var lines = text.Split('\n');
+            float w = lines.Max(l => l.Length) * characterSize * 0.55f;
+            if (maxWidth > 0) w = Math.Min(w, maxWidth);
+            float h = lines.Length * characterSize;
+            var s = transform.lossyScale;
+            return new Bounds(transform.position, new Vector3(MathF.Abs(w * s.X), MathF.Abs(h * s.Y), 0));
+        }
+    }
+
+    internal override IEnumerable<Texture2D?> ReferencedTextures() { yield break; }
+
+    internal override void Emit(DrawList list)
+    {
+        if (string.IsNullOrEmpty(text)) return;
+        var s = transform.lossyScale;
+        list.AddText(this, text, transform.position, characterSize * MathF.Abs(s.Y), topColor, bottomColor, anchor, maxWidth * MathF.Abs(s.X));
+    }
+}
+
+/// <summary>A plain text label (dialog texts), drawn like a text mesh.</summary>
+public sealed class TextLabel : TextMesh { }
+
+/// <summary>The full-screen camera-fade cover: black over everything, with its opacity (0 clear, 1 black).</summary>
+public sealed class CameraFadeCover : Renderer
+{
+    public float opacity;
+    public Color color = Color.black;
+
+    public override Bounds bounds => new(transform.position, Vector3.Zero);
+
+    internal override IEnumerable<Texture2D?> ReferencedTextures() { yield break; }
+
+    internal override void Emit(DrawList list)
+    {
+        if (opacity <= 0f) return;
+        list.AddCover(color with { a = opacity });
+    }
+}

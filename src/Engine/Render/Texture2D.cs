@@ -1,0 +1,165 @@
+using StbImageSharp;
+
+namespace Engine2D;
+
+public enum FilterMode { Point, Bilinear, Trilinear }
+
+/// <summary>
+/// An RGBA image. Pixels stay on the CPU until <see cref="Apply"/> with makeNoLongerReadable;
+/// a backend uploads it and keeps its own handle in <see cref="BackendHandle"/>.
+/// </summary>
+public sealed class Texture2D
+{
+    private byte[]? _pixels;
+
+    /// <summary>Create through <see cref="TextureRegistry.Create"/> so that unloading can find it.</summary>
+    internal Texture2D(int width, int height)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "Texture size must be positive");
+        this.width = width;
+        this.height = height;
+        _pixels = new byte[width * height * 4];
+    }
+
+    public string name { get; set; } = "";
+    public int width { get; private set; }
+    public int height { get; private set; }
+    public FilterMode filterMode { get; set; } = FilterMode.Bilinear;
+    public bool isReadable => _pixels is not null && !IsReleased;
+    public bool IsReleased { get; private set; }
+    /// <summary>Kept alive by its owner (atlases); never unloaded as unused.</summary>
+    public bool IsPersistent { get; set; }
+    /// <summary>Bumps on every content change, so a backend knows to upload again.</summary>
+    public int Version { get; private set; }
+    public object? BackendHandle { get; set; }
+    /// <summary>The last uploaded pixels, kept for backends even after the texture stops being readable.</summary>
+    internal byte[]? UploadedPixels { get; private set; }
+
+    /// <summary>Decodes PNG or JPEG bytes into this texture, which takes the image's size. False when the bytes do not decode.</summary>
+    public bool LoadImage(byte[] bytes)
+    {
+        try
+        {
+            var img = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
+            width = img.Width;
+            height = img.Height;
+            _pixels = img.Data;
+            Version++;
+            UploadedPixels = _pixels;
+            return true;
+        }
+        catch (Exception)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Reads an image's size and pixels without making a texture (content checks).</summary>
+    public static (int Width, int Height, byte[] Rgba)? Decode(byte[] bytes)
+    {
+        try
+        {
+            var img = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
+            return (img.Width, img.Height, img.Data);
+        }
+        catch (Exception) { return null; }
+    }
+
+    public void SetPixels32(Color32[] colors)
+    {
+        var px = RequireReadable();
+        if (colors.Length != width * height) throw new ArgumentException("Pixel count does not match the texture size");
+        for (int i = 0; i < colors.Length; i++)
+        {
+            px[i * 4] = colors[i].r; px[i * 4 + 1] = colors[i].g; px[i * 4 + 2] = colors[i].b; px[i * 4 + 3] = colors[i].a;
+        }
+    }
+
+    /// <summary>Pixel rows from the top, RGBA.</summary>
+    public byte[] GetRawPixels() => RequireReadable();
+
+    public Color32 GetPixel(int x, int y)
+    {
+        var px = UploadedPixels ?? RequireReadable();
+        int i = (y * width + x) * 4;
+        return new Color32(px[i], px[i + 1], px[i + 2], px[i + 3]);
+    }
+
+    /// <summary>Marks the content as changed (upload); optionally drops the CPU copy.</summary>
+    public void Apply(bool updateMipmaps = true, bool makeNoLongerReadable = false)
+    {
+        RequireReadable();
+        UploadedPixels = _pixels;
+        Version++;
+        if (makeNoLongerReadable) _pixels = null;
+    }
+
+    private byte[] RequireReadable()
+    {
+        if (IsReleased) throw new InvalidOperationException($"Texture '{name}' was released");
+        return _pixels ?? throw new InvalidOperationException($"Texture '{name}' is not readable");
+    }
+
+    internal void Release()
+    {
+        IsReleased = true;
+        _pixels = null;
+        UploadedPixels = null;
+    }
+
+    public override string ToString() => $"{name} {width}x{height}";
+}
+
+/// <summary>Every texture the engine made; unloads those that nothing refers to any more.</summary>
+public sealed class TextureRegistry
+{
+    private readonly Engine _engine;
+    private readonly List<Texture2D> _live = new();
+    private readonly List<Func<IEnumerable<Texture2D?>>> _roots = new();
+
+    internal TextureRegistry(Engine engine) { _engine = engine; }
+
+    public IReadOnlyList<Texture2D> Live => _live;
+
+    /// <summary>Raised when a texture is unloaded, so a backend frees its copy.</summary>
+    public event Action<Texture2D>? Released;
+
+    public Texture2D Create(int width, int height, string name = "")
+    {
+        var t = new Texture2D(width, height) { name = name };
+        _live.Add(t);
+        return t;
+    }
+
+    /// <summary>Textures held outside scene objects (such as a process-wide image list) count as in use.</summary>
+    public void AddRoot(Func<IEnumerable<Texture2D?>> provider) => _roots.Add(provider);
+    public void RemoveRoot(Func<IEnumerable<Texture2D?>> provider) => _roots.Remove(provider);
+
+    /// <summary>Unloads every texture that no live material, root or persistent owner refers to. Returns how many.</summary>
+    public int UnloadUnusedAssets()
+    {
+        var used = new HashSet<Texture2D>(ReferenceEqualityComparer.Instance);
+        foreach (var go in _engine.SceneObjects(includeInactive: true))
+            foreach (var r in go.GetComponents<Renderer>())
+                foreach (var t in r.ReferencedTextures()) if (t is not null) used.Add(t);
+        foreach (var root in _roots)
+            foreach (var t in root()) if (t is not null) used.Add(t);
+        int n = 0;
+        foreach (var t in _live.ToArray())
+        {
+            if (t.IsPersistent || used.Contains(t)) continue;
+            t.Release();
+            _live.Remove(t);
+            Released?.Invoke(t);
+            n++;
+        }
+        return n;
+    }
+
+    public void Destroy(Texture2D t)
+    {
+        if (!_live.Remove(t)) return;
+        t.Release();
+        Released?.Invoke(t);
+    }
+}
