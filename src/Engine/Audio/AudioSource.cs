@@ -24,7 +24,7 @@ public sealed class AudioSource : Component
     public bool isPlaying { get; internal set; }
     public bool isPaused => PausedAtOffset >= 0;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (playOnAwake && clip is not null) Play();
     }
@@ -43,5 +43,5 @@ public sealed class AudioSource : Component
     public void UnPause() => Engine.Audio.UnPause(this);
     public void Stop() => Engine.Audio.Stop(this);
 
-    protected internal override void OnDestroy() => Engine.Audio.SourceGone(this);
+    protected override void OnDestroy() => Engine.Audio.SourceGone(this);
 }

@@ -13,7 +13,7 @@ internal static class Cloner
         foreach (var (orig, cl) in map.ToArray())
             if (cl is Component comp) Remap(comp, map);
         foreach (var (orig, cl) in map.ToArray())
-            if (cl is Component comp) comp.OnCloned((Component)orig);
+            if (cl is Component comp) comp.RunOnCloned((Component)orig);
         return copy;
     }
 

@@ -34,7 +34,7 @@ public sealed class Engine
         Busy = new BusyIndicator(Log);
         Language = new SystemLanguage { Override = Options.Language };
         Urls = new UrlOpener(Log);
-        Web = new WebClient();
+        Web = new WebClient(Log);
         Analytics = new Analytics(Options.AnalyticsPath, Log, gameTime: () => Time.time);
     }
 
@@ -96,7 +96,7 @@ public sealed class Engine
             foreach (var c in go.Components.ToArray())
             {
                 if (!c.Started || !c.isActiveAndEnabled) continue;
-                Guard(c, "Update", c.Update);
+                Guard(c, "Update", c.RunUpdate);
             }
         }
         Routines.Run();
@@ -147,7 +147,7 @@ public sealed class Engine
     private void DestroyComponent(Component c, bool detach)
     {
         if (c.IsDestroyed) return;
-        if (c.Awoken) Guard(c, "OnDestroy", c.OnDestroy);
+        if (c.Awoken) Guard(c, "OnDestroy", c.RunOnDestroy);
         c.IsDestroyed = true;
         Scheduler.Forget(c);
         Routines.StopAll(c);

@@ -48,7 +48,7 @@ internal sealed class Lifecycle
     {
         if (c.Awoken || c.IsDestroyed || !c.gameObject.activeInHierarchy) return;
         c.Awoken = true;
-        _engine.Guard(c, "Awake", c.Awake);
+        _engine.Guard(c, "Awake", c.RunAwake);
         if (!c.Started && c.enabled && !c.IsDestroyed) _pendingStart.Add(c);
     }
 
@@ -63,7 +63,7 @@ internal sealed class Lifecycle
             {
                 if (c.Started || !c.isActiveAndEnabled) continue;
                 c.Started = true;
-                _engine.Guard(c, "Start", c.Start);
+                _engine.Guard(c, "Start", c.RunStart);
             }
         }
     }

@@ -18,7 +18,7 @@ public abstract class Renderer : Component
     /// <summary>Adds what this renderer draws to the list.</summary>
     internal abstract void Emit(DrawList list);
 
-    protected internal override void OnCloned(Component original)
+    protected override void OnCloned(Component original)
     {
         material = ((Renderer)original).material.Clone();
     }

@@ -87,7 +87,7 @@ public sealed class SpriteRenderer : MeshRenderer
         list.AddQuad(this, WorldCorners(transform, Mesh.Quad.Corners, SpriteSize, Vector2.Zero), uvs, tex, color);
     }
 
-    protected internal override void OnCloned(Component original) => base.OnCloned(original);
+    protected override void OnCloned(Component original) => base.OnCloned(original);
 }
 
 /// <summary>Plays sprite animation clips of the atlas on the object's sprite, in game time.</summary>
@@ -105,7 +105,7 @@ public sealed class SpriteAnimator : Component
 
     private SpriteRenderer? Sprite => gameObject.GetComponent<SpriteRenderer>();
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (playAutomatically) Play();
     }
@@ -137,7 +137,7 @@ public sealed class SpriteAnimator : Component
         if (s is not null && _clip is not null) s.SetSprite(_clip.frames[0]);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!IsPlaying || _clip is null) return;
         _elapsed += Time.deltaTime;
