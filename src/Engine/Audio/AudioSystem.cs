@@ -34,6 +34,12 @@ public sealed class AudioSystem
 
     public event Action<PlayRecord>? ClipStarted;
 
+    /// <summary>Raised when the game cuts its pending and playing sounds, with how many entries it cut (the trace).</summary>
+    public event Action<int>? SoundsCut;
+
+    /// <summary>The game's sound player calls this after cutting <paramref name="count"/> entries at once.</summary>
+    public void ReportSoundsCut(int count) => SoundsCut?.Invoke(count);
+
     internal void PlayOneShot(AudioSource s, AudioClip clip, float scale)
     {
         if (!s.Exists()) return;
