@@ -3,30 +3,20 @@ using System.IO.Compression;
 using System.Numerics;
 using System.Text;
 using Engine2D;
+using Quiz.Tests.Support;
 
 namespace Quiz.Tests.Effects;
 
 /// <summary>A bound engine with a camera over a temporary content folder of images.</summary>
 internal sealed class TextureWorld : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("quiz-textures-").FullName;
+    private readonly TestWorld _world;
 
     public TextureWorld(int seed = 1)
     {
-        Engine = new Engine2D.Engine(new EngineOptions
-        {
-            ContentRoot = _dir,
-            PreferencesPath = Path.Combine(_dir, "prefs.json"),
-            AnalyticsPath = Path.Combine(_dir, "analytics.log"),
-            Seed = seed,
-            LogToStderr = false,
-        });
-        Engine.Log.Capture = true;
-        Platform.Bind(Engine);
-        var cam = new GameObject(Engine, "Camera");
-        cam.transform.position = new Vector3(0, 0, -100);
-        Camera = cam.AddComponent<Camera>();
-        Camera.orthographicSize = 384;
+        _world = new TestWorld(seed);
+        Engine = _world.Engine;
+        Camera = _world.AddCamera(384f, new Vector3(0, 0, -100), "Camera");
     }
 
     public Engine2D.Engine Engine { get; }
@@ -35,12 +25,7 @@ internal sealed class TextureWorld : IDisposable
     /// <summary>Writes a w × h PNG at Images/NAME.png.</summary>
     public void Image(string name, int w, int h) => Write("Images/" + name + ".png", Png(w, h));
 
-    public void Write(string relative, byte[] bytes)
-    {
-        var path = Path.Combine(_dir, relative);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllBytes(path, bytes);
-    }
+    public void Write(string relative, byte[] bytes) => _world.WriteBytes(relative, bytes);
 
     /// <summary>A scene object drawn by a quad whose material shows a placeholder texture.</summary>
     public GameObject Showing(string objectName, string textureName, int w = 4, int h = 4, Transform? parent = null,
@@ -106,8 +91,5 @@ internal sealed class TextureWorld : IDisposable
         return ~c;
     }
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => _world.Dispose();
 }

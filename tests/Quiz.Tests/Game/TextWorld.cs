@@ -1,35 +1,23 @@
 using Engine2D;
+using Quiz.Tests.Support;
 
 namespace Quiz.Tests.Game;
 
 /// <summary>A bound engine over a temporary content folder that may hold the question document.</summary>
 internal sealed class TextWorld : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("quiz-text-").FullName;
+    private readonly TestWorld _world;
 
     public TextWorld(string? document = null, int seed = 1)
     {
+        _world = new TestWorld(seed);
+        Engine = _world.Engine;
         if (document is not null) Write("Text/Text.json", document);
-        Engine = new Engine2D.Engine(new EngineOptions
-        {
-            ContentRoot = _dir,
-            PreferencesPath = Path.Combine(_dir, "prefs.json"),
-            AnalyticsPath = Path.Combine(_dir, "analytics.log"),
-            Seed = seed,
-            LogToStderr = false,
-        });
-        Engine.Log.Capture = true;
-        Platform.Bind(Engine);
     }
 
     public Engine2D.Engine Engine { get; }
 
-    public void Write(string relative, string text)
-    {
-        var path = Path.Combine(_dir, relative);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllText(path, text);
-    }
+    public void Write(string relative, string text) => _world.WriteText(relative, text);
 
     public void Frame() => Engine.Frame(1.0 / 60.0);
 
@@ -39,8 +27,5 @@ internal sealed class TextWorld : IDisposable
     public static string Question(string tag, string extra = "") =>
         $"{{\"Question\":\"Q{tag}\",\"Answer_True\":\"T{tag}\",\"Answer_False1\":\"F1{tag}\",\"Answer_False2\":\"F2{tag}\",\"Verdict\":\"V{tag}\"{extra}}}";
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => _world.Dispose();
 }

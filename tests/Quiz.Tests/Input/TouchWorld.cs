@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine2D;
+using Quiz.Tests.Support;
 
 namespace Quiz.Tests.Input;
 
@@ -11,25 +12,13 @@ internal sealed class TouchWorld : IDisposable
 {
     public const float Step = 1f / 60f;
 
-    private readonly string _dir = Directory.CreateTempSubdirectory("quiz-touch-").FullName;
+    private readonly TestWorld _world;
 
     public TouchWorld(DeviceType device = DeviceType.Desktop)
     {
-        Engine = new Engine2D.Engine(new EngineOptions
-        {
-            ContentRoot = _dir,
-            PreferencesPath = Path.Combine(_dir, "prefs.json"),
-            AnalyticsPath = Path.Combine(_dir, "analytics.log"),
-            Seed = 1,
-            LogToStderr = false,
-            DeviceType = device,
-        });
-        Engine.Log.Capture = true;
-        Platform.Bind(Engine);
-        var cam = new GameObject(Engine, "Camera");
-        cam.transform.position = new Vector3(0, 0, -100);
-        Camera = cam.AddComponent<Camera>();
-        Camera.orthographicSize = 384;
+        _world = new TestWorld(configure: o => o.DeviceType = device);
+        Engine = _world.Engine;
+        Camera = _world.AddCamera(384f, new Vector3(0, 0, -100));
     }
 
     public Engine2D.Engine Engine { get; }
@@ -63,10 +52,7 @@ internal sealed class TouchWorld : IDisposable
         return t;
     }
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => _world.Dispose();
 }
 
 /// <summary>A touchable that writes every operation it receives to a shared list.</summary>
