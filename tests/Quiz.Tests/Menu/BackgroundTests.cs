@@ -1,0 +1,115 @@
+using System.Numerics;
+using Engine2D;
+using Quiz.Tests.Effects;
+
+namespace Quiz.Tests.Menu;
+
+public class BackgroundTests
+{
+    /// <summary>A flat unit quad with a background controller and the material the scene gave it.</summary>
+    private static BackGroundController Background(TextureWorld w, params string[] names)
+    {
+        var go = new GameObject(w.Engine, "bg");
+        go.AddComponent<MeshRenderer>().material = new Material("Scene/Opaque");
+        var bg = go.AddComponent<BackGroundController>();
+        bg.pngName = names;
+        return bg;
+    }
+
+    private static void AssertScale(Vector3 expected, BackGroundController bg) =>
+        Assert.True(Vector3.Distance(expected, bg.transform.localScale) < 1e-3f, $"scale {bg.transform.localScale}, expected {expected}");
+
+    [Fact]
+    public void A_1024_by_768_picture_fills_the_view_height_turned_by_half_a_turn()
+    {
+        using var w = new TextureWorld();
+        w.Image("Bg_1", 1024, 768);
+        var bg = Background(w, "Bg_1");
+
+        bg.GenerateBg();
+
+        AssertScale(new Vector3(-1024, -768, 1), bg);
+        var material = bg.GetComponent<Renderer>()!.material;
+        Assert.Equal(Material.AlphaBlendedShader, material.shader);
+        Assert.Same(SpriteTexturesController.GetLoadedTexture("Images/Bg_1"), material.mainTexture);
+    }
+
+    [Fact]
+    public void A_set_height_is_used_and_the_width_keeps_the_pictures_aspect()
+    {
+        using var w = new TextureWorld();
+        w.Image("Img_3", 300, 200);
+        var bg = Background(w, "Img_3");
+
+        bg.SetImgHeight(650);
+        bg.GenerateBg();
+
+        AssertScale(new Vector3(-975, -650, 1), bg);
+    }
+
+    [Fact]
+    public void The_height_taken_from_the_view_stays_for_later_calls()
+    {
+        using var w = new TextureWorld();
+        w.Image("Bg_1", 1024, 768);
+        var bg = Background(w, "Bg_1");
+        bg.GenerateBg();
+
+        w.Camera.orthographicSize = 100;
+        bg.GenerateBg();
+
+        AssertScale(new Vector3(-1024, -768, 1), bg);
+    }
+
+    [Fact]
+    public void Each_call_picks_anew_with_the_engines_random_numbers()
+    {
+        using var w = new TextureWorld(seed: 7);
+        w.Image("A", 40, 40);
+        w.Image("B", 80, 40);
+        var bg = Background(w, "A", "B");
+        var same = new RandomSource(7);
+        var expected = Enumerable.Range(0, 20).Select(_ => same.Range(0, 2) == 0 ? "A" : "B").ToList();
+
+        var shown = Enumerable.Range(0, 20).Select(_ =>
+        {
+            bg.GenerateBg();
+            return bg.GetComponent<Renderer>()!.material.mainTexture!.name;
+        }).ToList();
+
+        Assert.Equal(expected, shown);
+        Assert.Equal(new[] { "A", "B" }, shown.Distinct().Order());
+    }
+
+    [Fact]
+    public void A_single_name_always_shows_that_picture()
+    {
+        using var w = new TextureWorld();
+        w.Image("Only", 40, 40);
+        var bg = Background(w, "Only");
+
+        for (int i = 0; i < 5; i++)
+        {
+            bg.GenerateBg();
+            Assert.Equal("Only", bg.GetComponent<Renderer>()!.material.mainTexture!.name);
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void No_names_or_a_missing_picture_leave_the_object_as_the_scene_made_it(bool named)
+    {
+        using var w = new TextureWorld();
+        var names = named ? new[] { "Missing" } : Array.Empty<string>();
+        var bg = Background(w, names);
+        bg.transform.localScale = new Vector3(3, 4, 1);
+
+        bg.GenerateBg();
+
+        AssertScale(new Vector3(3, 4, 1), bg);
+        var material = bg.GetComponent<Renderer>()!.material;
+        Assert.Equal(("Scene/Opaque", null), (material.shader, material.mainTexture));
+        Assert.Equal(names.Length, w.Errors("Images/Missing Load Error text"));
+    }
+}
