@@ -1,0 +1,43 @@
+using System.Diagnostics;
+
+namespace Engine2D.Raylib;
+
+/// <summary>
+/// Opens web and e-mail links with the desktop's opener. The URL is one process argument, never
+/// part of a shell command line, and only http, https and mailto are handed on: a link may come
+/// from the ad server, and the opener would also run local files or custom protocol handlers.
+/// </summary>
+public static class DesktopUrlHandler
+{
+    public static readonly IReadOnlyList<string> Schemes = ["http", "https", "mailto"];
+
+    /// <summary>True when the URL has one of <see cref="Schemes"/> and no control characters.</summary>
+    public static bool IsOpenable(string url)
+    {
+        if (url.Any(char.IsControl)) return false;
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) return false;
+        return Schemes.Contains(uri.Scheme, StringComparer.OrdinalIgnoreCase);
+    }
+
+    /// <summary>The process that opens <paramref name="url"/> on this system, or null for a URL not opened here.</summary>
+    public static ProcessStartInfo? StartInfoFor(string url)
+    {
+        if (!IsOpenable(url)) return null;
+        string opener = OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+        var psi = new ProcessStartInfo(opener) { UseShellExecute = false };
+        psi.ArgumentList.Add(url);
+        return psi;
+    }
+
+    /// <summary>A handler for <see cref="UrlOpener.Handler"/>: other schemes (store links) are logged and skipped.</summary>
+    public static Action<string> Create(Log log) => url =>
+    {
+        var psi = StartInfoFor(url);
+        if (psi is null)
+        {
+            log.Warning($"Not opened on the desktop: \"{url}\" (only http, https and mailto links are)");
+            return;
+        }
+        using var p = Process.Start(psi);
+    };
+}

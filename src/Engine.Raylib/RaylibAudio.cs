@@ -1,0 +1,235 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Engine2D.Raylib;
+
+/// <summary>
+/// Sound through raylib's audio device. One-shots play on aliases of one decoded sound per clip (one
+/// alias per overlapping play); a source's own clip is streamed and updated every frame.
+/// </summary>
+public sealed class RaylibAudio : IAudioBackend, IDisposable
+{
+    private sealed class ClipSound
+    {
+        public Sound Source;
+        public readonly List<Sound> Aliases = new();
+    }
+
+    private sealed class Voice
+    {
+        public required AudioSource Owner;
+        public required Sound Alias;
+        public float Scale;
+        public bool Paused;
+    }
+
+    private sealed class Stream
+    {
+        public required AudioClip Clip;
+        public Music Music;
+        // raylib decodes the stream from this memory while it plays; it must not move or go away before the unload.
+        public unsafe byte* Data;
+        public bool Paused;
+    }
+
+    private readonly Log _log;
+    private readonly Dictionary<AudioClip, ClipSound?> _clips = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Voice> _voices = new();
+    private readonly Dictionary<AudioSource, Stream> _streams = new(ReferenceEqualityComparer.Instance);
+    private bool _disposed;
+
+    private RaylibAudio(Log log) { _log = log; }
+
+    /// <summary>Opens the audio device; null, with one warning in the log, when there is none.</summary>
+    public static RaylibAudio? TryOpen(Log log)
+    {
+        InitAudioDevice();
+        if (!IsAudioDeviceReady())
+        {
+            log.Warning("No audio device: the game runs silent");
+            return null;
+        }
+        return new RaylibAudio(log);
+    }
+
+    /// <summary>Overlapping one-shots now sounding (tests of the alias reuse, diagnostics).</summary>
+    public int ActiveVoices => _voices.Count;
+    public int AliasCount => _clips.Values.Sum(c => c?.Aliases.Count ?? 0);
+
+    public void PlayOneShot(AudioSource source, AudioClip clip, float volume)
+    {
+        var cs = SoundOf(clip);
+        if (cs is null) return;
+        Sound alias = default;
+        bool found = false;
+        foreach (var a in cs.Aliases)
+        {
+            if (IsFree(a)) { alias = a; found = true; break; }
+        }
+        if (!found)
+        {
+            alias = LoadSoundAlias(cs.Source);
+            cs.Aliases.Add(alias);
+        }
+        SetSoundVolume(alias, volume);
+        PlaySound(alias);
+        float scale = source.volume > 0 ? volume / source.volume : 1f;
+        _voices.Add(new Voice { Owner = source, Alias = alias, Scale = scale });
+    }
+
+    private bool IsFree(Sound alias)
+    {
+        foreach (var v in _voices)
+            if (SameSound(v.Alias, alias)) return false;
+        return !IsSoundPlaying(alias);
+    }
+
+    private static unsafe bool SameSound(Sound a, Sound b) => a.Stream.Buffer == b.Stream.Buffer;
+
+    private ClipSound? SoundOf(AudioClip clip)
+    {
+        if (_clips.TryGetValue(clip, out var cached)) return cached;
+        ClipSound? cs = null;
+        var wave = LoadWaveFromMemory(Extension(clip), clip.Data);
+        if (IsWaveValid(wave))
+        {
+            var sound = LoadSoundFromWave(wave);
+            UnloadWave(wave);
+            if (IsSoundValid(sound)) cs = new ClipSound { Source = sound };
+        }
+        if (cs is null) _log.Warning($"Audio: clip '{clip.name}' could not be decoded for the device");
+        _clips[clip] = cs;
+        return cs;
+    }
+
+    private static string Extension(AudioClip clip) => clip.Format == AudioFormat.Ogg ? ".ogg" : ".wav";
+
+    public unsafe void Play(AudioSource source, AudioClip clip, bool loop, float volume)
+    {
+        if (_streams.TryGetValue(source, out var s) && !ReferenceEquals(s.Clip, clip))
+        {
+            Unload(s);
+            _streams.Remove(source);
+            s = null;
+        }
+        if (s is null)
+        {
+            byte* data = (byte*)NativeMemory.Alloc((nuint)clip.Data.Length);
+            clip.Data.AsSpan().CopyTo(new Span<byte>(data, clip.Data.Length));
+            Music music;
+            using (var ext = Extension(clip).ToUtf8Buffer())
+                music = LoadMusicStreamFromMemory(ext.AsPointer(), data, clip.Data.Length);
+            if (!IsMusicValid(music))
+            {
+                NativeMemory.Free(data);
+                _log.Warning($"Audio: clip '{clip.name}' could not be streamed");
+                return;
+            }
+            s = new Stream { Clip = clip, Music = music, Data = data };
+            _streams[source] = s;
+        }
+        else
+        {
+            StopMusicStream(s.Music);
+        }
+        s.Music.Looping = loop;
+        s.Paused = false;
+        SetMusicVolume(s.Music, volume);
+        PlayMusicStream(s.Music);
+    }
+
+    public void Pause(AudioSource source)
+    {
+        if (_streams.TryGetValue(source, out var s) && !s.Paused)
+        {
+            PauseMusicStream(s.Music);
+            s.Paused = true;
+        }
+        foreach (var v in _voices)
+        {
+            if (v.Owner != source || v.Paused) continue;
+            PauseSound(v.Alias);
+            v.Paused = true;
+        }
+    }
+
+    public void UnPause(AudioSource source)
+    {
+        if (_streams.TryGetValue(source, out var s) && s.Paused)
+        {
+            ResumeMusicStream(s.Music);
+            s.Paused = false;
+        }
+        foreach (var v in _voices)
+        {
+            if (v.Owner != source || !v.Paused) continue;
+            ResumeSound(v.Alias);
+            v.Paused = false;
+        }
+    }
+
+    public void Stop(AudioSource source)
+    {
+        if (_streams.TryGetValue(source, out var s))
+        {
+            StopMusicStream(s.Music);
+            s.Paused = false;
+        }
+        StopVoices(source);
+    }
+
+    public void SetVolume(AudioSource source, float volume)
+    {
+        if (_streams.TryGetValue(source, out var s)) SetMusicVolume(s.Music, volume);
+        foreach (var v in _voices)
+            if (v.Owner == source) SetSoundVolume(v.Alias, volume * v.Scale);
+    }
+
+    public void SourceGone(AudioSource source)
+    {
+        StopVoices(source);
+        if (_streams.Remove(source, out var s)) Unload(s);
+    }
+
+    private void StopVoices(AudioSource source)
+    {
+        foreach (var v in _voices)
+            if (v.Owner == source) StopSound(v.Alias);
+        _voices.RemoveAll(v => v.Owner == source);
+    }
+
+    public void Update()
+    {
+        foreach (var s in _streams.Values)
+            if (!s.Paused) UpdateMusicStream(s.Music);
+        _voices.RemoveAll(v => !v.Paused && !IsSoundPlaying(v.Alias));
+    }
+
+    private static unsafe void Unload(Stream s)
+    {
+        StopMusicStream(s.Music);
+        UnloadMusicStream(s.Music);
+        NativeMemory.Free(s.Data);
+        s.Data = null;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        foreach (var v in _voices) StopSound(v.Alias);
+        _voices.Clear();
+        foreach (var s in _streams.Values) Unload(s);
+        _streams.Clear();
+        // Aliases share their source's samples: they go first.
+        foreach (var cs in _clips.Values)
+        {
+            if (cs is null) continue;
+            foreach (var a in cs.Aliases) UnloadSoundAlias(a);
+            UnloadSound(cs.Source);
+        }
+        _clips.Clear();
+        CloseAudioDevice();
+    }
+}

@@ -1,0 +1,154 @@
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
+
+namespace Engine2D.Raylib;
+
+/// <summary>Puts a draw list on the window: textured quads through rlgl, text from the font atlas, covers, the spinner.</summary>
+internal sealed class RaylibDrawer : IDisposable
+{
+    private readonly TextureCache _textures;
+    private readonly FontResource _font;
+    private readonly Vector2[] _pos = new Vector2[4];
+    private readonly Vector2[] _uv = new Vector2[4];
+    private readonly RlColor[] _col = new RlColor[4];
+
+    public RaylibDrawer(Engine engine, FontResource font)
+    {
+        _textures = new TextureCache(engine.Textures);
+        _font = font;
+    }
+
+    public int UploadedTextures => _textures.Count;
+
+    public void Draw(Engine engine, DrawList list, double now)
+    {
+        int w = GetScreenWidth(), h = GetScreenHeight();
+        var cam = engine.MainCamera;
+        ClearBackground(ToRl(cam?.backgroundColor ?? Engine2D.Color.black));
+        // Negative scales mirror a quad and reverse its winding; it must still be drawn.
+        Rlgl.DisableBackfaceCulling();
+        var proj = cam is null ? (ScreenProjection?)null : new ScreenProjection(cam, h);
+        foreach (var item in list.Items)
+        {
+            switch (item.Kind)
+            {
+                case DrawKind.Quad when proj is { } p:
+                    DrawQuad(item, p);
+                    break;
+                case DrawKind.Text when proj is { } p:
+                    DrawText(item, p);
+                    break;
+                case DrawKind.Cover:
+                    DrawRectangle(0, 0, w, h, ToRl(item.Color));
+                    break;
+            }
+        }
+        if (engine.Busy.IsRunning) DrawSpinner(engine.Busy.Style, now, w, h);
+    }
+
+    private void DrawQuad(DrawItem item, ScreenProjection proj)
+    {
+        var color = ToRl(item.Color);
+        if (color.A == 0 || item.Corners.Length != 4) return;
+        uint tex = item.Texture is null ? Rlgl.GetTextureIdDefault() : _textures.Get(item.Texture);
+        if (tex == 0) return;
+        for (int i = 0; i < 4; i++)
+        {
+            _pos[i] = proj.ToWindow(item.Corners[i]);
+            _uv[i] = item.Uvs.Length == 4 ? item.Uvs[i] : Mesh.CornerUvs[i];
+            _col[i] = color;
+        }
+        EmitQuad(tex);
+    }
+
+    private void DrawText(DrawItem item, ScreenProjection proj)
+    {
+        var glyphs = _font.Glyphs;
+        float size = item.LineHeight * proj.PixelsPerUnit;
+        if (size < 1f) return;
+        var top = ToRl(item.Color);
+        var bottom = ToRl(item.BottomColor);
+        if (top.A == 0 && bottom.A == 0) return;
+        float Measure(string s) => glyphs.Measure(s, size);
+        var lines = TextLayout.Wrap(item.Text, item.MaxWidth * proj.PixelsPerUnit, Measure);
+        var placed = TextLayout.Place(lines, proj.ToWindow(item.Position), size, item.Anchor, Measure);
+
+        float scale = size / glyphs.BaseSize;
+        float pad = glyphs.Padding;
+        float aw = _font.AtlasWidth, ah = _font.AtlasHeight;
+        foreach (var line in placed)
+        {
+            float x = line.TopLeft.X;
+            float lineTop = line.TopLeft.Y;
+            foreach (var rune in line.Text.EnumerateRunes())
+            {
+                int cp = rune.Value;
+                var g = glyphs.Get(cp);
+                if (cp != ' ' && cp != '\t' && g.Width > 0)
+                {
+                    float x0 = x + (g.OffsetX - pad) * scale, y0 = lineTop + (g.OffsetY - pad) * scale;
+                    float x1 = x0 + (g.Width + 2 * pad) * scale, y1 = y0 + (g.Height + 2 * pad) * scale;
+                    float u0 = (g.AtlasX - pad) / aw, v0 = (g.AtlasY - pad) / ah;
+                    float u1 = (g.AtlasX + g.Width + pad) / aw, v1 = (g.AtlasY + g.Height + pad) / ah;
+                    // Corners bottom-left, bottom-right, top-right, top-left; the gradient runs over the line's height.
+                    var cTop = Lerp(top, bottom, (y0 - lineTop) / size);
+                    var cBottom = Lerp(top, bottom, (y1 - lineTop) / size);
+                    _pos[0] = new(x0, y1); _pos[1] = new(x1, y1); _pos[2] = new(x1, y0); _pos[3] = new(x0, y0);
+                    _uv[0] = new(u0, v1); _uv[1] = new(u1, v1); _uv[2] = new(u1, v0); _uv[3] = new(u0, v0);
+                    _col[0] = cBottom; _col[1] = cBottom; _col[2] = cTop; _col[3] = cTop;
+                    EmitQuad(_font.TextureId);
+                }
+                x += glyphs.AdvanceOf(cp, size);
+            }
+        }
+    }
+
+    private void EmitQuad(uint texture)
+    {
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(DrawMode.Quads);
+        for (int i = 0; i < 4; i++)
+        {
+            Rlgl.Color4ub(_col[i].R, _col[i].G, _col[i].B, _col[i].A);
+            Rlgl.TexCoord2f(_uv[i].X, _uv[i].Y);
+            Rlgl.Vertex2f(_pos[i].X, _pos[i].Y);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>Twelve dots around the centre, the brightest one going round once a second.</summary>
+    private static void DrawSpinner(BusyIndicatorStyle style, double now, int w, int h)
+    {
+        bool large = style is BusyIndicatorStyle.Large or BusyIndicatorStyle.LargeInverted;
+        bool inverted = style is BusyIndicatorStyle.LargeInverted or BusyIndicatorStyle.SmallInverted;
+        float radius = large ? 36 : 18, dot = large ? 6 : 3;
+        var baseColor = inverted ? new RlColor(60, 60, 60, 255) : new RlColor(255, 255, 255, 255);
+        const int n = 12;
+        int head = (int)(now * n) % n;
+        var centre = new Vector2(w / 2f, h / 2f);
+        for (int i = 0; i < n; i++)
+        {
+            float angle = i * MathF.Tau / n;
+            float fade = 1f - ((head - i + n) % n) / (float)n;
+            var c = baseColor with { A = (byte)(255 * (0.15f + 0.85f * fade)) };
+            DrawCircleV(centre + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * radius, dot, c);
+        }
+    }
+
+    internal static RlColor ToRl(Engine2D.Color c) => new(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
+
+    private static byte ToByte(float v) => (byte)Math.Clamp(MathF.Round(v * 255f), 0f, 255f);
+
+    private static RlColor Lerp(RlColor a, RlColor b, float t)
+    {
+        t = Math.Clamp(t, 0f, 1f);
+        byte L(byte x, byte y) => (byte)MathF.Round(x + (y - x) * t);
+        return new RlColor(L(a.R, b.R), L(a.G, b.G), L(a.B, b.B), L(a.A, b.A));
+    }
+
+    public void Dispose() => _textures.Dispose();
+}

@@ -1,0 +1,185 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Engine2D.Raylib;
+
+/// <summary>How the window runs.</summary>
+public sealed class RaylibHostOptions
+{
+    public string Title { get; set; } = "Picture quiz";
+    public int Width { get; set; } = 1024;
+    public int Height { get; set; } = 768;
+    public bool Fullscreen { get; set; }
+    /// <summary>A font file to draw text with; null finds one through fontconfig.</summary>
+    public string? FontPath { get; set; }
+    /// <summary>Quit after this much loop time; null runs until the window is closed.</summary>
+    public double? Seconds { get; set; }
+    /// <summary>Write a PNG of the first frame drawn at or after this loop time.</summary>
+    public (double Time, string Path)? Screenshot { get; set; }
+    /// <summary>Open the audio device; false runs silent.</summary>
+    public bool Audio { get; set; } = true;
+    /// <summary>Frames per second the loop waits for; 0 runs as fast as it can (measurements).</summary>
+    public int TargetFps { get; set; } = 60;
+    /// <summary>raylib's own messages, printed on stdout; the trace needs stdout to itself.</summary>
+    public TraceLogLevel NativeLogLevel { get; set; } = TraceLogLevel.Warning;
+    /// <summary>A file that gets one line per frame (loop time, frame interval, work time in ms).</summary>
+    public string? FrameLogPath { get; set; }
+}
+
+/// <summary>
+/// Runs the engine's frame loop in a raylib window with real-time deltas: mouse and keys in,
+/// the draw list and the busy spinner out, sound through raylib's audio device.
+/// </summary>
+public sealed class RaylibHost
+{
+    /// <summary>The largest step one frame takes, so a stalled window does not jump the game ahead.</summary>
+    public const double MaxDelta = 0.25;
+
+    private readonly RaylibHostOptions _options;
+
+    public RaylibHost(Engine engine, RaylibHostOptions? options = null)
+    {
+        Engine = engine;
+        _options = options ?? new RaylibHostOptions();
+    }
+
+    public Engine Engine { get; }
+    public InputScript? Script { get; set; }
+    /// <summary>Loop seconds run so far (unscaled real time, capped per frame).</summary>
+    public double Now { get; private set; }
+    /// <summary>Process start to the end of the first drawn frame, once it is drawn.</summary>
+    public TimeSpan? TimeToFirstFrame { get; private set; }
+    public bool ScreenshotTaken { get; private set; }
+
+    /// <summary>Opens the window, runs until it closes or the time is up, and closes everything. 0 on success.</summary>
+    public int Run()
+    {
+        SetTraceLogLevel(_options.NativeLogLevel);
+        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        InitWindow(_options.Width, _options.Height, _options.Title);
+        if (!IsWindowReady())
+        {
+            Engine.Log.Error("Could not open a window (is a display available? --headless runs without one)");
+            return 1;
+        }
+        // Escape is the game's back key, not a way out of the program.
+        SetExitKey(KeyboardKey.Null);
+        SetWindowMinSize(320, 240);
+        if (_options.TargetFps > 0) SetTargetFPS(_options.TargetFps);
+        if (_options.Fullscreen) ToggleBorderlessWindowed();
+
+        RaylibAudio? audio = _options.Audio ? RaylibAudio.TryOpen(Engine.Log) : null;
+        var previousBackend = Engine.Audio.Backend;
+        if (audio is not null) Engine.Audio.Backend = audio;
+        var font = FontResource.Load(_options.FontPath, Engine.Log);
+        var drawer = new RaylibDrawer(Engine, font);
+        var frameLog = _options.FrameLogPath is null ? null : new StreamWriter(_options.FrameLogPath);
+        try
+        {
+            Loop(drawer, frameLog);
+        }
+        finally
+        {
+            frameLog?.Dispose();
+            Engine.Audio.Backend = previousBackend;
+            audio?.Dispose();
+            // GPU objects go while the window's context still exists.
+            drawer.Dispose();
+            font.Dispose();
+        }
+        if (_options.Screenshot is { } shot && !ScreenshotTaken)
+            Engine.Log.Warning($"Screenshot at {shot.Time.ToString(CultureInfo.InvariantCulture)} s not taken: the run ended at {Now.ToString("0.000", CultureInfo.InvariantCulture)} s");
+        CloseWindow();
+        return 0;
+    }
+
+    private void Loop(RaylibDrawer drawer, StreamWriter? frameLog)
+    {
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        bool first = true;
+        while (!WindowShouldClose())
+        {
+            double start = clock.Elapsed.TotalSeconds;
+            double dt = first ? 0 : Math.Min(start - last, MaxDelta);
+            last = start;
+            Now += dt;
+
+            if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
+            Engine.Screen.width = Math.Max(1, GetScreenWidth());
+            Engine.Screen.height = Math.Max(1, GetScreenHeight());
+
+            Engine.Frame(dt, ReadInput());
+
+            BeginDrawing();
+            drawer.Draw(Engine, DrawList.Build(Engine), Now);
+            if (_options.Screenshot is { } shot && !ScreenshotTaken && Now >= shot.Time - 1e-9)
+                TakeScreenshot(shot.Path);
+            double work = clock.Elapsed.TotalSeconds - start;
+            EndDrawing();
+
+            if (first)
+            {
+                TimeToFirstFrame = DateTime.Now - Process.GetCurrentProcess().StartTime;
+                frameLog?.WriteLine($"# first frame {TimeToFirstFrame.Value.TotalMilliseconds.ToString("0.0", CultureInfo.InvariantCulture)} ms after process start");
+                first = false;
+            }
+            frameLog?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{Now:0.000} {dt * 1000:0.000} {work * 1000:0.000}"));
+            if (_options.Seconds is { } limit && Now >= limit - 1e-9) break;
+        }
+    }
+
+    /// <summary>The mouse and keys of this frame, with a scripted action taking the pointer when it has one.</summary>
+    private InputFrame ReadInput()
+    {
+        int h = Engine.Screen.height;
+        var f = new InputFrame
+        {
+            MouseDown = IsMouseButtonPressed(MouseButton.Left),
+            MouseUp = IsMouseButtonReleased(MouseButton.Left),
+            MouseHeld = IsMouseButtonDown(MouseButton.Left),
+            MousePosition = ScreenProjection.ToEngineScreen(GetMousePosition(), h),
+        };
+        if (IsKeyPressed(KeyboardKey.Escape)) f.KeysDown.Add(KeyCode.Escape);
+        if (IsKeyPressed(KeyboardKey.F11)) f.KeysDown.Add(KeyCode.F11);
+        if (Script is null) return f;
+        var s = Script.NextFrame(Engine, Now);
+        foreach (var k in s.KeysDown)
+            if (!f.KeysDown.Contains(k)) f.KeysDown.Add(k);
+        if (s.MouseDown || s.MouseUp || s.MouseHeld)
+        {
+            f.MouseDown = s.MouseDown;
+            f.MouseUp = s.MouseUp;
+            f.MouseHeld = s.MouseHeld;
+            f.MousePosition = s.MousePosition;
+        }
+        return f;
+    }
+
+    private void TakeScreenshot(string path)
+    {
+        // The batch must reach the back buffer before it is read; raylib's own screenshot call writes only into the working folder.
+        Rlgl.DrawRenderBatchActive();
+        var image = LoadImageFromScreen();
+        try
+        {
+            string full = Path.GetFullPath(path);
+            string? dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (ExportImage(image, full)) Engine.Log.Info($"Screenshot written to {full}");
+            else Engine.Log.Error($"Screenshot could not be written to {full}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Engine.Log.Error($"Screenshot could not be written to {path}: {e.Message}");
+        }
+        finally
+        {
+            UnloadImage(image);
+        }
+        ScreenshotTaken = true;
+    }
+}

@@ -1,0 +1,95 @@
+using Engine2D;
+using Engine2D.Raylib;
+
+namespace Quiz.Desktop;
+
+/// <summary>What the program plugs into a run: the game's scenes and how a chosen picture is set.</summary>
+public sealed class GameHooks
+{
+    public required Action<Engine> RegisterScenes { get; init; }
+    /// <summary>Binds the engine for the game's process-wide state (before anything else touches it).</summary>
+    public Action<Engine>? Bind { get; init; }
+    /// <summary>Sets the chosen picture; runs after <see cref="Bind"/>, before the first scene loads.</summary>
+    public Action<int>? ChoosePicture { get; init; }
+}
+
+/// <summary>Builds the engine for a run, wires the trace, and runs it headless or in the window.</summary>
+public static class GameRunner
+{
+    public const int UsageError = 2;
+
+    public static int Run(RunOptions o, GameHooks hooks, TextWriter stdout, TextWriter stderr)
+    {
+        if (!Directory.Exists(o.AssetsDir))
+            stderr.WriteLine($"warning: content folder '{o.AssetsDir}' does not exist; every asset will be missing");
+
+        var engine = new Engine(new EngineOptions
+        {
+            ContentRoot = o.AssetsDir,
+            PreferencesPath = o.PrefsPath,
+            AnalyticsPath = o.AnalyticsPath,
+            Seed = o.Seed ?? Environment.TickCount,
+            Language = o.Language,
+            DeviceType = DeviceType.Desktop,
+            LogToStderr = o.LogToStderr,
+        });
+
+        // Loop time of the frame being run; both hosts advance it before the frame's logic.
+        Func<double> clock = () => 0;
+        var trace = o.Trace ? new Trace(stdout, () => clock()) : null;
+        trace?.Attach(engine);
+
+        if (o.Settings.Count > 0)
+        {
+            foreach (var s in o.Settings) engine.Preferences.SetInt(s.Key, s.Value);
+            engine.Preferences.Save();
+        }
+
+        hooks.Bind?.Invoke(engine);
+        hooks.RegisterScenes(engine);
+        string start = o.Scene ?? (engine.Scenes.IsRegistered("MainMenu") ? "MainMenu" : "Game");
+        if (!engine.Scenes.IsRegistered(start))
+        {
+            string known = string.Join(", ", engine.Scenes.Names.OrderBy(n => n, StringComparer.Ordinal));
+            stderr.WriteLine($"error: --scene '{start}': no such scene (known: {(known.Length > 0 ? known : "none")})");
+            return UsageError;
+        }
+        if (o.Picture is int picture)
+        {
+            if (hooks.ChoosePicture is null) stderr.WriteLine("warning: --picture is not supported by this build; ignored");
+            else hooks.ChoosePicture(picture);
+        }
+
+        InputScript? script = o.Inputs.Count > 0 ? new InputScript(o.Inputs) : null;
+        if (script is not null && trace is not null) trace.Attach(script);
+        engine.Scenes.LoadScene(start);
+
+        if (o.Headless)
+        {
+            if (o.Screenshot is not null) stderr.WriteLine("warning: --screenshot needs the window; ignored with --headless");
+            var host = new HeadlessHost(engine) { Script = script };
+            clock = () => host.Now;
+            host.RunFor(o.Seconds ?? 0);
+            stdout.Flush();
+            return 0;
+        }
+
+        engine.Urls.Handler = DesktopUrlHandler.Create(engine.Log);
+        var window = new RaylibHost(engine, new RaylibHostOptions
+        {
+            Fullscreen = o.Fullscreen,
+            FontPath = o.FontPath,
+            Seconds = o.Seconds,
+            Screenshot = o.Screenshot is { } shot ? (shot.Time, shot.Path) : null,
+            // raylib prints its own messages on stdout, which the trace needs to itself.
+            NativeLogLevel = o.Trace ? Raylib_cs.TraceLogLevel.None : Raylib_cs.TraceLogLevel.Warning,
+            FrameLogPath = o.FrameLogPath,
+            TargetFps = o.Uncapped ? 0 : 60,
+        })
+        { Script = script };
+        clock = () => window.Now;
+        int code = window.Run();
+        stdout.Flush();
+        return code;
+    }
+}

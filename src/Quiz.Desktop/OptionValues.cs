@@ -1,0 +1,41 @@
+using System.Globalization;
+
+namespace Quiz.Desktop;
+
+/// <summary>Parsers of the option values that have a shape of their own; each error names the value and what was expected.</summary>
+public static class OptionValues
+{
+    public static PreferenceSetting ParseSetting(string text)
+    {
+        int eq = text.IndexOf('=');
+        if (eq < 0) throw new FormatException($"--set '{text}': expected KEY=INT, e.g. isManualMode=0");
+        string key = text[..eq].Trim();
+        string value = text[(eq + 1)..].Trim();
+        if (key.Length == 0) throw new FormatException($"--set '{text}': the key before '=' is empty");
+        if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n))
+            throw new FormatException($"--set '{text}': '{value}' is not an integer");
+        return new PreferenceSetting(key, n);
+    }
+
+    public static ScreenshotRequest ParseScreenshot(string text)
+    {
+        // The time comes first, so the first colon ends it and a path may hold colons of its own.
+        int colon = text.IndexOf(':');
+        if (colon < 0) throw new FormatException($"--screenshot '{text}': expected T:FILE, e.g. 2.5:shot.png");
+        string time = text[..colon];
+        string path = text[(colon + 1)..];
+        if (!double.TryParse(time, NumberStyles.Float, CultureInfo.InvariantCulture, out double t) || !double.IsFinite(t) || t < 0)
+            throw new FormatException($"--screenshot '{text}': '{time}' is not a time in seconds");
+        if (path.Length == 0) throw new FormatException($"--screenshot '{text}': the file name after ':' is empty");
+        if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+            throw new FormatException($"--screenshot '{text}': the file must end in .png");
+        return new ScreenshotRequest(t, path);
+    }
+
+    public static double ParseSeconds(string text)
+    {
+        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double t) || !double.IsFinite(t) || t <= 0)
+            throw new FormatException($"--seconds '{text}': expected a positive number of seconds");
+        return t;
+    }
+}

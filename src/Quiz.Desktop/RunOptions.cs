@@ -1,0 +1,35 @@
+using Engine2D;
+
+namespace Quiz.Desktop;
+
+/// <summary>One run of the game as the command line asked for it.</summary>
+public sealed record RunOptions
+{
+    public string? Scene { get; init; }
+    public int? Picture { get; init; }
+    public required string AssetsDir { get; init; }
+    public required string PrefsPath { get; init; }
+    public required string AnalyticsPath { get; init; }
+    public IReadOnlyList<PreferenceSetting> Settings { get; init; } = [];
+    public int? Seed { get; init; }
+    public string? Language { get; init; }
+    public bool Headless { get; init; }
+    public double? Seconds { get; init; }
+    public bool Trace { get; init; }
+    public IReadOnlyList<ScriptedAction> Inputs { get; init; } = [];
+    public ScreenshotRequest? Screenshot { get; init; }
+    public bool Fullscreen { get; init; }
+    public string? FontPath { get; init; }
+    /// <summary>Log lines on stderr too (off in tests that read the trace only).</summary>
+    public bool LogToStderr { get; init; } = true;
+    /// <summary>Per-frame timings of the window (from the QUIZ_FRAME_LOG variable).</summary>
+    public string? FrameLogPath { get; init; }
+    /// <summary>No frame-rate cap in the window (QUIZ_UNCAPPED=1), for measuring frame cost.</summary>
+    public bool Uncapped { get; init; }
+}
+
+/// <summary>An integer written into the preferences before start ("--set KEY=INT").</summary>
+public readonly record struct PreferenceSetting(string Key, int Value);
+
+/// <summary>A PNG of the frame drawn at <see cref="Time"/> ("--screenshot T:FILE").</summary>
+public sealed record ScreenshotRequest(double Time, string Path);
