@@ -12,8 +12,6 @@ public class BackGroundController : Component
     // Height in world units; 0 takes the full view height at the first generation and keeps it after.
     private float hh;
 
-    internal float ImgHeight => hh;
-
     public void SetImgHeight(float _hh) => hh = _hh;
 
     /// <summary>Picks a picture at random, loads it and shows it; an empty list or a missing image changes nothing.</summary>
