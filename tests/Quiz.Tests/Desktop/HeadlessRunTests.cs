@@ -1,0 +1,184 @@
+using System.Numerics;
+using Engine2D;
+using Quiz.Desktop;
+using Quiz.Tests.Support;
+
+namespace Quiz.Tests.Desktop;
+
+/// <summary>Whole runs of the program's runner, headless, on a small scene of the test's own.</summary>
+public sealed class HeadlessRunTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("quiz-run-").FullName;
+
+    private string Content => Path.Combine(_folder, "content");
+
+    public HeadlessRunTests()
+    {
+        Directory.CreateDirectory(Path.Combine(Content, "Sound"));
+        // 2000 samples at 8 kHz: exactly 0.25 s.
+        File.WriteAllBytes(Path.Combine(Content, "Sound", "beep.wav"), TestWorld.Wav(2000));
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_folder, recursive: true); }
+        catch (IOException) { }
+    }
+
+    /// <summary>Does one of each thing the trace reports, at known times.</summary>
+    private sealed class Probe : Component
+    {
+        private AudioSource _voice = null!;
+        private AudioSource _music = null!;
+
+        protected override void Start()
+        {
+            _voice = gameObject.AddComponent<AudioSource>();
+            _voice.volume = 0.8f;
+            _music = gameObject.AddComponent<AudioSource>();
+            _voice.PlayOneShot(Engine.Resources.LoadAudioClip("Sound/beep")!);
+            Log.Info($"isTextMode={Engine.Preferences.GetInt("isTextMode")} roll={Engine.Random.Range(0, 1_000_000)}");
+            Invoke(nameof(Later), 0.5f);
+        }
+
+        protected override void Update()
+        {
+            if (Engine.Input.GetMouseButtonDown(0)) Log.Info($"down at {Engine.Input.mousePosition.X},{Engine.Input.mousePosition.Y}");
+        }
+
+        public void Later()
+        {
+            _music.clip = Engine.Resources.LoadAudioClip("Sound/beep");
+            _music.loop = true;
+            _music.Play();
+            Engine.Urls.Open("https://example.org/page");
+            Engine.Analytics.Start("key");
+            Engine.Analytics.LogEvent("MainMenu_FB");
+            Engine.Audio.ReportSoundsCut(2);
+            Time.timeScale = 0;
+            Log.Warning("missing Sound/none");
+        }
+    }
+
+    private static void TestScene(Engine engine)
+    {
+        var cam = new GameObject(engine, "Main Camera");
+        cam.AddComponent<Camera>();
+        new GameObject(engine, "probe").AddComponent<Probe>();
+        var button = new GameObject(engine, "buttonYes");
+        button.transform.position = new Vector3(100, 50, 0);
+        button.AddComponent<BoxCollider2D>().size = new Vector2(80, 80);
+    }
+
+    private RunOptions Options(params string[] inputs) => new()
+    {
+        AssetsDir = Content,
+        PrefsPath = Path.Combine(_folder, "prefs.json"),
+        AnalyticsPath = Path.Combine(_folder, "analytics.log"),
+        Headless = true,
+        Seconds = 1,
+        Trace = true,
+        Seed = 5,
+        LogToStderr = false,
+        Settings = [new PreferenceSetting("isTextMode", 1)],
+        Inputs = inputs.Select(ScriptedAction.Parse).ToList(),
+    };
+
+    private static (int Code, string[] Trace, string Errors) Run(RunOptions options, Action<Engine> register)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        var savedError = Console.Error;
+        // The input script also reports a missing target on the process's stderr.
+        Console.SetError(stderr);
+        try
+        {
+            int code = GameRunner.Run(options, new GameHooks { RegisterScenes = register }, stdout, stderr);
+            return (code, stdout.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries), stderr.ToString());
+        }
+        finally { Console.SetError(savedError); }
+    }
+
+    [Fact]
+    public void A_run_traces_scene_sounds_input_log_and_platform_events_in_order()
+    {
+        var (code, trace, errors) = Run(Options("0.2 click buttonYes", "0.3 click ghost"), e => e.Scenes.Register("Game", TestScene));
+
+        Assert.Equal(0, code);
+        string roll = trace.Single(l => l.Contains("roll=")).Split("roll=")[1];
+        Assert.Equal(
+        [
+            "0.000 scene Game",
+            "0.017 sound Sound/beep len=0.250 vol=0.800",
+            $"0.017 info isTextMode=1 roll={roll}",
+            "0.200 input click buttonYes",
+            // The centre of the button at (100, 50) on a 1024 × 768 view whose centre is the origin.
+            "0.200 info down at 612,434",
+            "0.300 error Scripted input 'click ghost': no active object named 'ghost'",
+            "0.517 music Sound/beep",
+            "0.517 url https://example.org/page",
+            "0.517 event MainMenu_FB",
+            "0.517 stop 2",
+            "0.517 timescale 0",
+            "0.517 warn missing Sound/none",
+        ], trace);
+        Assert.Contains("no active object named 'ghost'", errors);
+    }
+
+    [Fact]
+    public void Settings_are_saved_to_the_preferences_file_before_the_run()
+    {
+        var options = Options() with { Settings = [new("isManualMode", 0), new("isTextMode", 1), new("isManualMode", 1)] };
+        Run(options, e => e.Scenes.Register("Game", TestScene));
+        var saved = new Preferences(options.PrefsPath, new Log { ToStderr = false });
+        Assert.Equal((1, 1), (saved.GetInt("isManualMode"), saved.GetInt("isTextMode")));
+    }
+
+    [Fact]
+    public void The_same_seed_and_input_give_the_same_trace_and_another_seed_another()
+    {
+        void Register(Engine e) => e.Scenes.Register("Game", TestScene);
+        var first = Run(Options("0.2 click buttonYes"), Register).Trace;
+        var again = Run(Options("0.2 click buttonYes"), Register).Trace;
+        var other = Run(Options("0.2 click buttonYes") with { Seed = 6 }, Register).Trace;
+        Assert.Equal(first, again);
+        Assert.NotEqual(first, other);
+    }
+
+    [Theory]
+    [InlineData(null, new[] { "Game" }, "Game")]
+    [InlineData(null, new[] { "Game", "MainMenu" }, "MainMenu")]
+    [InlineData("Game", new[] { "Game", "MainMenu" }, "Game")]
+    public void The_start_scene_is_the_menu_once_it_exists(string? asked, string[] registered, string expected)
+    {
+        var (code, trace, _) = Run(Options() with { Scene = asked, Seconds = 0.1 }, e =>
+        {
+            foreach (var name in registered) e.Scenes.Register(name, TestScene);
+        });
+        Assert.Equal(0, code);
+        Assert.Equal($"0.000 scene {expected}", trace[0]);
+        Assert.Single(trace, l => l.Contains(" scene "));
+    }
+
+    [Fact]
+    public void An_unknown_scene_is_refused_with_the_known_ones()
+    {
+        var (code, trace, errors) = Run(Options() with { Scene = "Menu" }, e => e.Scenes.Register("Game", TestScene));
+        Assert.Equal(GameRunner.UsageError, code);
+        Assert.DoesNotContain(trace, l => l.Contains(" scene "));
+        Assert.Contains("--scene 'Menu': no such scene (known: Game)", errors);
+    }
+
+    [Fact]
+    public void Seconds_bound_the_simulated_run()
+    {
+        var ticks = new List<double>();
+        Run(Options() with { Seconds = 2 }, e =>
+        {
+            e.Scenes.Register("Game", TestScene);
+            e.FrameEnded += () => ticks.Add(e.Time.unscaledTime);
+        });
+        Assert.Equal(121, ticks.Count);
+        Assert.Equal(2.0, ticks[^1], 3);
+    }
+}
