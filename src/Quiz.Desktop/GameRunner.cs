@@ -3,16 +3,6 @@ using Engine2D.Raylib;
 
 namespace Quiz.Desktop;
 
-/// <summary>What the program plugs into a run: the game's scenes and how a chosen picture is set.</summary>
-public sealed class GameHooks
-{
-    public required Action<Engine> RegisterScenes { get; init; }
-    /// <summary>Binds the engine for the game's process-wide state (before anything else touches it).</summary>
-    public Action<Engine>? Bind { get; init; }
-    /// <summary>Sets the chosen picture; runs after <see cref="Bind"/>, before the first scene loads.</summary>
-    public Action<int>? ChoosePicture { get; init; }
-}
-
 /// <summary>Builds the engine for a run, wires the trace, and runs it headless or in the window.</summary>
 public static class GameRunner
 {

@@ -84,7 +84,10 @@ public sealed class HeadlessRunTests : IDisposable
         Inputs = inputs.Select(ScriptedAction.Parse).ToList(),
     };
 
-    private static (int Code, string[] Trace, string Errors) Run(RunOptions options, Action<Engine> register)
+    private static (int Code, string[] Trace, string Errors) Run(RunOptions options, Action<Engine> register) =>
+        Run(options, new GameHooks { RegisterScenes = register });
+
+    private static (int Code, string[] Trace, string Errors) Run(RunOptions options, GameHooks hooks)
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();
@@ -93,7 +96,7 @@ public sealed class HeadlessRunTests : IDisposable
         Console.SetError(stderr);
         try
         {
-            int code = GameRunner.Run(options, new GameHooks { RegisterScenes = register }, stdout, stderr);
+            int code = GameRunner.Run(options, hooks, stdout, stderr);
             return (code, stdout.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries), stderr.ToString());
         }
         finally { Console.SetError(savedError); }
@@ -123,6 +126,25 @@ public sealed class HeadlessRunTests : IDisposable
             "0.517 warn missing Sound/none",
         ], trace);
         Assert.Contains("no active object named 'ghost'", errors);
+    }
+
+    [Theory]
+    [InlineData(null, 1)]
+    [InlineData(7, 7)]
+    [InlineData(100, 100)]
+    public void The_chosen_picture_is_set_after_binding_and_before_the_first_scene(int? picture, int seen)
+    {
+        // The game's own hooks: binding the engine resets the settings, so the picture must come after it.
+        var hooks = GameHooks.ForQuiz with
+        {
+            RegisterScenes = e => e.Scenes.Register("Game", engine =>
+            {
+                TestScene(engine);
+                engine.Log.Info($"picture {ConfigMain.ISelectImg}");
+            }),
+        };
+        var (_, trace, _) = Run(Options() with { Picture = picture, Seconds = 0.1 }, hooks);
+        Assert.Contains($"0.000 info picture {seen}", trace);
     }
 
     [Fact]
