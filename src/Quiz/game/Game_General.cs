@@ -1,0 +1,357 @@
+using System.Numerics;
+using Engine2D;
+
+namespace Quiz;
+
+/// <summary>
+/// The controller of the game scene: one picture, three questions, each driven by a chain of voice clips whose
+/// lengths schedule the next step as a delayed call by name.
+/// </summary>
+public partial class Game_General : Component
+{
+    // Scene references.
+    public BackGroundController script_BackGround = null!;
+    public BackGroundController script_BackGround2 = null!;
+    public SpriteRenderer controlPanelSprite = null!;
+    public SpriteRenderer flySmileSprite = null!;
+    public buttonsController buttonYes = null!;
+    public buttonsController buttonNo = null!;
+    public buttonsController buttonRepeat = null!;
+    public buttonsController buttonBack = null!;
+    public buttonsController buttonNext = null!;
+    public Game_Text textGameLeft = null!;
+    public Game_Text textGameRight = null!;
+    public Game_Text textInformation = null!;
+    public AudioController script_AudioController = null!;
+    public Game_TextController script_Game_TextController = null!;
+
+    public AudioClip? backGroundAudio;
+    public AudioClip? waitAudio;
+
+    public bool isButtonBackEnable = true;
+    public bool isButtonNextEnable = true;
+    public List<int> _list_question = new();
+    public List<int> _list_answer = new();
+    public int wrongCount;
+    public int yesNoCount;
+    public float yesNoDelay;
+    public bool isWaitAudioPlay;
+    public TextQuestionStruct? structTextQuestion;
+    private bool _enabledBeforeBack;
+
+    /// <summary>Picture number P.</summary>
+    private static int P => ConfigMain.ISelectImg;
+    /// <summary>Current question number Q.</summary>
+    private int Q => _list_question.Count > 0 ? _list_question[^1] : 0;
+    /// <summary>Current answer number A.</summary>
+    private int A => _list_answer.Count > 0 ? _list_answer[^1] : 0;
+    private static string L => ConfigMain.CurrentLanguages;
+
+    /// <summary>The texts of the current question, asked once and kept until cleared.</summary>
+    public TextQuestionStruct? StructTextQuestion
+    {
+        get
+        {
+            if (structTextQuestion is null)
+            {
+                structTextQuestion = script_Game_TextController.GetQuestion(P, Q);
+                // No entry for this question: say so once per lookup and play on without written texts.
+                if (structTextQuestion is null) Log.Error($"No question texts for picture {P}, question {Q}");
+            }
+            return structTextQuestion;
+        }
+        set => structTextQuestion = value;
+    }
+
+    public string QuestionClip => $"Sound/{L}/{P}_{Q}-{L}";
+    public string AnswerClip(int answer) => $"Sound/{L}/{P}_{Q}_{answer}-{L}";
+    public string VerdictClip => $"Sound/{L}/{P}_{Q}_4-{L}";
+
+    protected override void Awake()
+    {
+        backGroundAudio = Engine.Resources.LoadAudioClip("Sound/main");
+        waitAudio = Engine.Resources.LoadAudioClip("Sound/wait");
+        if (ConfigMain.VERSION_APP != APP_VERSION.EditionA)
+        {
+            int edition = (int)ConfigMain.VERSION_APP;
+            Log.Info(edition.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            controlPanelSprite.SetSprite("panel_v" + (edition + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+        SpriteTexturesController.ChangeAllTexturesInScene();
+    }
+
+    protected override void Start()
+    {
+        if (ConfigMain.IsTextMode) buttonRepeat.gameObject.SetActive(false);
+        Engine.Busy.Stop();
+        script_BackGround2.GenerateBg();
+
+        float h = ConfigMain.CameraSize.Y;
+        script_BackGround.pngName = new[] { string.Format(System.Globalization.CultureInfo.InvariantCulture, "Img_{0}", P) };
+        var pos = script_BackGround.transform.position;
+        // The depth takes the previous vertical coordinate, as the layout has always done.
+        script_BackGround.transform.position = new Vector3(pos.X, h > 768 ? 120 : 60, pos.Y);
+        script_BackGround.SetImgHeight(h > 768 ? h - 236 : h - 118);
+        script_BackGround.GenerateBg();
+
+        buttonYes.OnButtonClick = OnButtonYes;
+        buttonNo.OnButtonClick = OnButtonNo;
+        buttonRepeat.OnButtonClick = OnButtonRepeat;
+        buttonBack.OnButtonClick = OnButtonBack;
+        buttonNext.OnButtonClick = OnButtonNext;
+        textGameLeft.script_buttonsController.OnButtonClick = OnLeftTextClick;
+        textGameRight.script_buttonsController.OnButtonClick = OnRightTextClick;
+
+        buttonYes.gameObject.SetActive(!ConfigMain.IsTextMode);
+        buttonNo.gameObject.SetActive(!ConfigMain.IsTextMode);
+        SetButtonEnable(false);
+
+        wrongCount = 0;
+        GenerateQuestion();
+        GenerateAnswer();
+        yesNoDelay = ConfigMain.IsManualMode ? 5.0f : 3.0f;
+        CameraFadeController.CameraFadeOut(gameObject, nameof(StartVoice));
+    }
+
+    private float Play(VOICE_TYPE kind, float delay = 0, float volume = 1f) =>
+        script_AudioController.PlaySoundEffect(kind, false, volume, delay);
+
+    private float Play(string path, float delay = 0) =>
+        script_AudioController.PlaySoundEffect(path, false, 1f, delay);
+
+    public void StartVoice()
+    {
+        float l = Play(VOICE_TYPE.VOICE_LOOK);
+        float t = Play(VOICE_TYPE.VOICE_THINK, l);
+        Invoke(nameof(StartLevel), l + t);
+    }
+
+    public void StartLevel()
+    {
+        bool leftIsTrue = Engine.Random.Range(0, 100) > 50;
+        var texts = StructTextQuestion;
+        if (texts is not null)
+        {
+            (leftIsTrue ? textGameLeft : textGameRight).SetText(texts, true);
+            (leftIsTrue ? textGameRight : textGameLeft).SetText(texts, false);
+        }
+        SetButtonNormal();
+        float s = SayFullQuestion();
+        yesNoCount = 0;
+        Invoke(nameof(StartWait), s);
+        ChangeToWaitSound();
+    }
+
+    public float SayFullQuestion()
+    {
+        float s = yesNoCount != 0 ? 0 : SayQuestion();
+        SayAnswer(s + 1.0f);
+        return s;
+    }
+
+    public float SayQuestion()
+    {
+        if (ConfigMain.IsTextMode) ShowQuestionText();
+        return Play(QuestionClip);
+    }
+
+    public float SayAnswer(float delay)
+    {
+        float end;
+        if (!ConfigMain.IsTextMode)
+        {
+            float e = Play(AnswerClip(A), delay);
+            end = e + delay;
+        }
+        else
+        {
+            end = SayTextAnswers(delay);
+        }
+        CancelInvoke(nameof(YesOrNo));
+        Invoke(nameof(YesOrNo), end + yesNoDelay);
+        return end;
+    }
+
+    public void StartWait()
+    {
+        SetButtonEnable(true);
+        ImgAnimation(buttonNo)?.Play();
+        ImgAnimation(buttonYes)?.Play();
+        TextGeneration();
+    }
+
+    public void SetButtonEnable(bool flag)
+    {
+        buttonNo.IsEnable = flag;
+        buttonRepeat.IsEnable = flag;
+        buttonYes.IsEnable = flag;
+    }
+
+    public void YesOrNo()
+    {
+        CancelInvoke(nameof(YesOrNo));
+        bool picture = !ConfigMain.IsTextMode;
+        if (!ConfigMain.IsManualMode && picture) yesNoCount = 1;
+        if (yesNoCount == 0)
+        {
+            Play(ConfigMain.IsTextMode ? VOICE_TYPE.OR_TEXT : VOICE_TYPE.VOICE_YES_NO);
+            yesNoCount++;
+            Invoke(nameof(YesOrNo), yesNoDelay + 1.0f);
+            return;
+        }
+        if (ConfigMain.IsManualMode)
+        {
+            OnButtonRepeat(buttonRepeat);
+            yesNoCount = 0;
+            return;
+        }
+        if (!picture) return;
+
+        SetButtonEnable(false);
+        StopImgAnimations();
+        if (_list_answer.Count >= 3)
+        {
+            yesNoCount = 0;
+            ChangeToBgSound();
+            float y = Play(VOICE_TYPE.VOICE_YES);
+            EndQuestion(y + 0.5f);
+        }
+        else
+        {
+            GenerateAnswer();
+            SetButtonNormal();
+            float e = SayAnswer(0);
+            Invoke(nameof(StartWait), e);
+            ChangeToWaitSound();
+        }
+    }
+
+    public void GenerateQuestion()
+    {
+        int n = 1;
+        while (_list_question.Contains(n)) n++;
+        _list_question.Add(n);
+    }
+
+    public void GenerateAnswer()
+    {
+        if (_list_answer.Count >= 3) return;
+        int a;
+        do { a = Engine.Random.Range(1, 4); } while (_list_answer.Contains(a));
+        _list_answer.Add(a);
+    }
+
+    public void EndQuestion(float delay)
+    {
+        string verdict = VerdictClip;
+        _list_answer = new List<int>();
+        float v = Play(verdict, delay);
+        float t = v + delay;
+        if (_list_question.Count >= 3)
+        {
+            t += 0.5f;
+            var p = buttonNext.transform.position;
+            Tween.MoveTo(buttonNext.gameObject, new Vector3(p.X, -145, p.Z), 0.5f).Axes(false, true, false)
+                .Delay(t).Ease(EaseType.easeInOutBack);
+            if (!ConfigMain.IsManualMode) Invoke(nameof(OnButtonNextAuto), t + 5.0f);
+        }
+        else
+        {
+            GenerateQuestion();
+            GenerateAnswer();
+            Invoke(nameof(StartLevel), t + 0.5f);
+        }
+    }
+
+    public void ChangeToWaitSound()
+    {
+        Log.Info("ChangeToWaitSound = " + (isWaitAudioPlay ? "True" : "False"));
+        if (!isWaitAudioPlay)
+        {
+            script_AudioController.ChangeBgMusic(0.5f, waitAudio);
+            isWaitAudioPlay = true;
+        }
+    }
+
+    public void ChangeToBgSound()
+    {
+        Log.Info("ChangeToBgSound = " + (isWaitAudioPlay ? "True" : "False"));
+        ReturnToMainMusic();
+    }
+
+    private void ReturnToMainMusic()
+    {
+        if (!isWaitAudioPlay) return;
+        script_AudioController.ChangeBgMusic(0.2f, backGroundAudio);
+        isWaitAudioPlay = false;
+    }
+
+    public void OnButtonRepeat(buttonsController button)
+    {
+        if (ConfigMain.IsTextMode) script_AudioController.StopPlayAll();
+        ReturnToMainMusic();
+        CancelInvoke(nameof(YesOrNo));
+        yesNoCount = 0;
+        SetButtonEnable(false);
+        StopImgAnimations();
+        StartLevel();
+    }
+
+    public void OnButtonBack(buttonsController button)
+    {
+        if (!isButtonBackEnable) return;
+        _enabledBeforeBack = buttonYes.IsEnable;
+        ReturnToMainMusic();
+        isButtonBackEnable = false;
+        isButtonNextEnable = false;
+        SetButtonEnable(false);
+        CameraFadeController.CameraFadeIn(gameObject, nameof(OnMainMenu));
+    }
+
+    public void OnButtonNext(buttonsController button)
+    {
+        if (!isButtonNextEnable) return;
+        CancelInvoke(nameof(OnButtonNextAuto));
+        isButtonBackEnable = false;
+        isButtonNextEnable = false;
+        SetButtonEnable(false);
+        ConfigMain.ISelectImg = ConfigMain.ISelectImg + 1;
+        CameraFadeController.CameraFadeIn(gameObject, nameof(OnNextLevel));
+    }
+
+    public void OnButtonNextAuto() => OnButtonNext(buttonNext);
+
+    public void OnMainMenu()
+    {
+        SpriteTexturesController.removeAllTextures();
+        Engine.Busy.SetStyle(BusyIndicatorStyle.LargeInverted);
+        Engine.Busy.Start();
+        if (!Engine.Scenes.LoadScene("MainMenu"))
+        {
+            // No menu to go to: stay playable instead of leaving the view black.
+            Engine.Busy.Stop();
+            isButtonBackEnable = true;
+            isButtonNextEnable = true;
+            CameraFadeController.CameraFadeOut();
+            SetButtonEnable(_enabledBeforeBack);
+        }
+    }
+
+    public void OnNextLevel()
+    {
+        Engine.Busy.SetStyle(BusyIndicatorStyle.LargeInverted);
+        Engine.Scenes.LoadScene("Game");
+    }
+
+    private static SpriteAnimator? ImgAnimation(buttonsController button) =>
+        button.transform.Find("img")?.gameObject.GetComponent<SpriteAnimator>();
+
+    private static SpriteRenderer? Label(buttonsController button) =>
+        button.transform.Find("text")?.gameObject.GetComponent<SpriteRenderer>();
+
+    private void StopImgAnimations()
+    {
+        ImgAnimation(buttonNo)?.Stop();
+        ImgAnimation(buttonYes)?.Stop();
+    }
+}

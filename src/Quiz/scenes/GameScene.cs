@@ -1,0 +1,110 @@
+using System.Numerics;
+using Engine2D;
+
+namespace Quiz;
+
+/// <summary>
+/// The objects of the "Game" scene. Design size 1024 × 768 (world units are design pixels, y up, larger z farther):
+/// the picture fills the top, the control panel the bottom strip; back and repeat sit in the top corners,
+/// yes and no (or the two written answers) on the panel, next waits below the view until it slides up.
+/// </summary>
+internal static class GameScene
+{
+    public const string AtlasName = "Game";
+    public const float NextRestY = -500f;
+    public const float TextOutY = -1000f;
+
+    public static void Build(Engine2D.Engine e)
+    {
+        SceneKit.MainCamera(e);
+        SceneKit.EnsureMusic(e);
+        var atlas = e.Resources.LoadAtlas(AtlasName);
+        string lang = ConfigMain.CurrentLanguages;
+
+        var backdrop = SceneKit.Background(e, "script_BackGround2", new Vector3(0, 0, 50), "bg_game");
+        // The picture's depth is taken from its vertical coordinate when it is laid out: 10 keeps it behind the buttons.
+        var picture = SceneKit.Background(e, "script_BackGround", new Vector3(0, 10, 20),
+            string.Format(System.Globalization.CultureInfo.InvariantCulture, "Img_{0}", ConfigMain.ISelectImg));
+
+        var panelGo = SceneKit.Object(e, "controlPanelSprite", new Vector3(0, -325, 5));
+        var panel = SceneKit.Sprite(panelGo, atlas, "panel_v1", new Vector2(1366, 118));
+
+        var yes = AnswerButton(e, atlas, "buttonYes", new Vector3(-190, -325, 0), "yes", lang, BUTTON_TYPE.answerYes);
+        var no = AnswerButton(e, atlas, "buttonNo", new Vector3(190, -325, 0), "no", lang, BUTTON_TYPE.answerNo);
+        var repeat = IconButton(e, atlas, "buttonRepeat", new Vector3(450, 320, 0), "repeat", BUTTON_TYPE.repeate);
+        var back = IconButton(e, atlas, "buttonBack", new Vector3(-450, 320, 0), "back", BUTTON_TYPE.back);
+        var next = IconButton(e, atlas, "buttonNext", new Vector3(440, NextRestY, 0), "next", BUTTON_TYPE.next);
+
+        var smileGo = SceneKit.Object(e, "flySmileSprite", new Vector3(0, -450, 1));
+        var smile = SceneKit.Sprite(smileGo, atlas, "yes2", new Vector2(130, 130));
+
+        var left = TextObject(e, atlas, "textGameLeft", new Vector3(-250, TextOutY, 0), new Vector2(470, 96), 440);
+        var right = TextObject(e, atlas, "textGameRight", new Vector3(250, TextOutY, 0), new Vector2(470, 96), 440);
+        var info = TextObject(e, atlas, "textInformation", new Vector3(0, TextOutY, 0), new Vector2(980, 96), 950);
+
+        var controllers = new GameObject(e, "GameController");
+        var audio = controllers.AddComponent<AudioController>();
+        var texts = controllers.AddComponent<Game_TextController>();
+        var game = controllers.AddComponent<Game_General>();
+        game.script_BackGround = picture;
+        game.script_BackGround2 = backdrop;
+        game.controlPanelSprite = panel;
+        game.flySmileSprite = smile;
+        game.buttonYes = yes;
+        game.buttonNo = no;
+        game.buttonRepeat = repeat;
+        game.buttonBack = back;
+        game.buttonNext = next;
+        game.textGameLeft = left;
+        game.textGameRight = right;
+        game.textInformation = info;
+        game.script_AudioController = audio;
+        game.script_Game_TextController = texts;
+    }
+
+    private static buttonsController AnswerButton(Engine2D.Engine e, Atlas? atlas, string name, Vector3 pos, string word, string lang, BUTTON_TYPE type)
+    {
+        var go = SceneKit.Object(e, name, pos);
+        var b = SceneKit.Button(go, new Vector2(320, 110), type);
+        b.enableStr = word + "-" + lang;
+        b.disableStr = word + "_on-" + lang;
+        var img = SceneKit.Object(e, "img", new Vector3(-100, 0, -0.1f), go.transform);
+        var imgSprite = SceneKit.Sprite(img, atlas, word + "_img_0", new Vector2(100, 100));
+        var anim = img.AddComponent<SpriteAnimator>();
+        anim.defaultClip = word + "_img";
+        if (imgSprite.Current is null && atlas is not null) imgSprite.SetSprite(atlas.Clips.GetValueOrDefault(anim.defaultClip)?.frames[0] ?? "");
+        var text = SceneKit.Object(e, "text", new Vector3(55, 0, 0), go.transform);
+        SceneKit.Sprite(text, atlas, word + "-" + lang, new Vector2(200, 100));
+        return b;
+    }
+
+    private static buttonsController IconButton(Engine2D.Engine e, Atlas? atlas, string name, Vector3 pos, string sprite, BUTTON_TYPE type)
+    {
+        var go = SceneKit.Object(e, name, pos);
+        SceneKit.Sprite(go, atlas, sprite, new Vector2(100, 100));
+        var b = SceneKit.Button(go, new Vector2(100, 100), type);
+        b.enableStr = b.disableStr = sprite;
+        return b;
+    }
+
+    private static Game_Text TextObject(Engine2D.Engine e, Atlas? atlas, string name, Vector3 pos, Vector2 plate, float wrap)
+    {
+        var go = SceneKit.Object(e, name, pos);
+        var plateGo = SceneKit.Object(e, "plate", new Vector3(0, 0, 0.5f), go.transform);
+        SceneKit.Sprite(plateGo, atlas, "text_bg", plate);
+        var mesh = go.AddComponent<TextMesh>();
+        mesh.anchor = TextAnchor.MiddleCenter;
+        mesh.maxWidth = wrap;
+        mesh.topColor = Color.FromBytes(40, 40, 120);
+        mesh.bottomColor = Color.FromBytes(20, 20, 70);
+        var col = go.AddComponent<BoxCollider2D>();
+        col.size = plate;
+        col.enabled = false;
+        var button = go.AddComponent<buttonsController>();
+        button.useTouchBy = touchType.touchTestBy_collider;
+        var t = go.AddComponent<Game_Text>();
+        t.script_buttonsController = button;
+        t.script_TextMesh = mesh;
+        return t;
+    }
+}
