@@ -176,12 +176,13 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void Check_content_is_a_placeholder_that_says_so()
+    public void Check_content_is_a_subcommand_that_does_not_start_the_game()
     {
-        var cli = new QuizCommandLine(_ => throw new InvalidOperationException("the game must not start"));
-        var err = new StringWriter();
-        int code = cli.Parse("check-content", "assets").Invoke(new System.CommandLine.InvocationConfiguration { Error = err, Output = TextWriter.Null });
-        Assert.Equal(2, code);
-        Assert.Contains("not yet available", err.ToString());
+        bool started = false;
+        var cli = new QuizCommandLine(_ => { started = true; return 0; });
+        string missing = Path.Combine(Path.GetTempPath(), "no-such-content-" + Guid.NewGuid().ToString("N"));
+        int code = cli.Parse("check-content", missing).Invoke(new System.CommandLine.InvocationConfiguration { Error = TextWriter.Null, Output = TextWriter.Null });
+        Assert.False(started);
+        Assert.NotEqual(0, code);
     }
 }
