@@ -2,10 +2,11 @@ using System.CommandLine;
 
 namespace Quiz.Desktop.Commands;
 
-/// <summary>"check-content [DIR]": checks a content folder. Its checks come with the content pack.</summary>
+/// <summary>"check-content [DIR]": checks a content folder against what the game asks for, before a pack ships.</summary>
 public static class CheckContentCommand
 {
-    public const int NotAvailableExitCode = 2;
+    public const int OkExitCode = 0;
+    public const int FailedExitCode = 1;
 
     public static Command Create()
     {
@@ -14,12 +15,29 @@ public static class CheckContentCommand
             Description = "the content folder to check (default: the one that ships with the program)",
             Arity = ArgumentArity.ZeroOrOne,
         };
-        var command = new Command("check-content", "check a content folder: images, sounds, texts and atlases") { dir };
-        command.SetAction(result =>
+        var edition = new Option<ConfigMain.APP_VERSION>("--edition")
         {
-            result.InvocationConfiguration.Error.WriteLine("check-content: not yet available");
-            return NotAvailableExitCode;
-        });
+            Description = "the edition to check for (default: this build's)",
+            DefaultValueFactory = _ => ConfigMain.BuildEdition,
+        };
+        var lang = new Option<string>("--lang")
+        {
+            Description = "the voice language to check",
+            DefaultValueFactory = _ => "ru",
+        };
+        var command = new Command("check-content", "check a content folder: images, sounds, texts, atlases and pop-up texts")
+        {
+            dir, edition, lang,
+        };
+        command.SetAction(result => Run(result.GetValue(dir) ?? DefaultPaths.Assets, result.GetValue(edition), result.GetValue(lang)!,
+            result.InvocationConfiguration.Output));
         return command;
+    }
+
+    public static int Run(string folder, ConfigMain.APP_VERSION edition, string language, TextWriter output)
+    {
+        var report = ContentChecker.Check(folder, edition, language);
+        output.Write(report.Format());
+        return report.Failed ? FailedExitCode : OkExitCode;
     }
 }

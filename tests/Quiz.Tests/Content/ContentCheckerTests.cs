@@ -1,0 +1,162 @@
+using System.Globalization;
+using System.Text;
+using Quiz.Desktop.Commands;
+using Quiz.Tests.Support;
+using StbImageWriteSharp;
+using APP_VERSION = Quiz.ConfigMain.APP_VERSION;
+
+namespace Quiz.Tests.Content;
+
+/// <summary>A complete, tiny pack for one edition and language, written file by file.</summary>
+internal sealed class TinyPack : IDisposable
+{
+    public TinyPack(APP_VERSION edition = APP_VERSION.EditionD, string lang = "ru")
+    {
+        Folder = Directory.CreateTempSubdirectory("tiny-pack-").FullName;
+        var sound = TestWorld.Wav(400, 8000, sine: true);
+        foreach (var c in ContentManifest.FixedSounds.Concat(ContentManifest.VoiceLines(edition, lang)))
+            Write(c + ".wav", sound);
+        var picture = Png(40, 36);
+        for (int p = 1; p <= ContentManifest.Pictures; p++)
+        {
+            Write(ContentManifest.PictureImage(p) + ".png", picture);
+            for (int q = 1; q <= 3; q++)
+                foreach (var c in ContentManifest.QuestionClips(p, q, lang)) Write(c + ".wav", sound);
+        }
+        foreach (var b in ContentManifest.Backdrops) Write("Images/" + b + ".png", picture);
+        Write("Text/Text.json", Encoding.UTF8.GetBytes(Document()));
+        foreach (var (atlas, sprites) in ContentManifest.AtlasSprites(edition, lang)) WriteAtlas(atlas, sprites);
+        foreach (var l in new[] { lang, "en" })
+            Write(ContentManifest.PopupFile(l) + ".txt", Encoding.UTF8.GetBytes(
+                "// pop-up texts\n" + string.Join("\n", ContentManifest.PopupKeys.Select(k => $"\"{k}\" = \"text of {k}\";"))));
+    }
+
+    public string Folder { get; }
+
+    public string File(string relative) => Path.Combine(Folder, relative);
+
+    public void Write(string relative, byte[] bytes)
+    {
+        var f = File(relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(f)!);
+        System.IO.File.WriteAllBytes(f, bytes);
+    }
+
+    public static byte[] Png(int w, int h)
+    {
+        var px = new byte[w * h * 4];
+        for (int i = 0; i < px.Length; i++) px[i] = (byte)(i * 7);
+        using var ms = new MemoryStream();
+        new ImageWriter().WritePng(px, w, h, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, ms);
+        return ms.ToArray();
+    }
+
+    private static string Document()
+    {
+        var groups = Enumerable.Range(1, ContentManifest.Pictures).Select(p =>
+            $"\"Group_{p}\":{{" + string.Join(",", Enumerable.Range(1, 3).Select(q =>
+                $"\"Question_{q}\":{{\"Question\":\"q\",\"Answer_True\":\"t\",\"Answer_False1\":\"a\",\"Answer_False2\":\"b\",\"Verdict\":\"v\",\"Verdict_Size\":30}}")) + "}");
+        return "{" + string.Join(",", groups) + "}";
+    }
+
+    private void WriteAtlas(string name, string[] sprites)
+    {
+        var names = sprites.Where(s => !s.StartsWith('@')).ToList();
+        var clips = sprites.Where(s => s.StartsWith('@')).Select(s => s[1..]).ToList();
+        foreach (var c in clips) names.Add(c + "_0");
+        var json = new StringBuilder("{\"sprites\":[");
+        json.Append(string.Join(",", names.Select((n, i) => $"{{\"name\":\"{n}\",\"x\":{i * 4},\"y\":0,\"w\":4,\"h\":4}}")));
+        json.Append("],\"animations\":[");
+        json.Append(string.Join(",", clips.Select(c => $"{{\"name\":\"{c}\",\"frames\":[\"{c}_0\"],\"fps\":8,\"loop\":true}}")));
+        json.Append("]}");
+        Write("Atlases/" + name + ".json", Encoding.UTF8.GetBytes(json.ToString()));
+        Write("Atlases/" + name + ".png", Png(names.Count * 4, 4));
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Folder, true); } catch (IOException) { }
+    }
+}
+
+public class ContentCheckerTests
+{
+    [Fact]
+    public void A_complete_pack_passes()
+    {
+        using var pack = new TinyPack();
+        var report = ContentChecker.Check(pack.Folder, APP_VERSION.EditionD, "ru");
+        Assert.False(report.Failed, report.Format());
+        Assert.Empty(report.Problems);
+        Assert.Contains("OK", report.Format());
+    }
+
+    public static TheoryData<string, string, string, string> Faults => new()
+    {
+        // what to break, the group the report names, the path it names, the word it uses
+        { "delete Sound/ru/7_2_3-ru.wav", "Picture 7", "Sound/ru/7_2_3-ru", "missing" },
+        { "tiny Images/Img_12.png", "Picture 12", "Images/Img_12.png", "placeholder-sized" },
+        { "garbage Images/Img_3.png", "Picture 3", "Images/Img_3.png", "does not decode" },
+        { "silent Sound/ru/yes2-ru.wav", "Voice lines", "Sound/ru/yes2-ru.wav", "silent" },
+        { "garbage Sound/right.wav", "Sounds and music", "Sound/right.wav", "does not decode" },
+        { "delete Sound/ru/think_5-ru.wav", "Voice lines", "Sound/ru/think_5-ru", "missing" },
+        { "nokey Localization/en/popupsLocalizable-en.txt", "Pop-up texts", "PopUpExit_No", "missing" },
+        { "delete Atlases/Tiles.json", "Atlases", "Atlases/Tiles", "missing" },
+        { "noverdict Text/Text.json", "Picture 100", "Group_100/Question_3/Verdict", "missing" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void A_broken_or_missing_asset_fails_the_check_and_is_named_in_its_group(string fault, string group, string path, string word)
+    {
+        using var pack = new TinyPack();
+        var (action, file) = (fault.Split(' ')[0], fault.Split(' ')[1]);
+        switch (action)
+        {
+            case "delete": File.Delete(pack.File(file)); break;
+            case "tiny": pack.Write(file, TinyPack.Png(16, 16)); break;
+            case "garbage": pack.Write(file, new byte[] { 1, 2, 3, 4, 5 }); break;
+            case "silent": pack.Write(file, TestWorld.Wav(400)); break;
+            case "nokey":
+                File.WriteAllLines(pack.File(file), File.ReadAllLines(pack.File(file)).Where(l => !l.Contains("PopUpExit_No")));
+                break;
+            case "noverdict":
+                var text = File.ReadAllText(pack.File(file));
+                int at = text.LastIndexOf(",\"Verdict\":\"v\"", StringComparison.Ordinal);
+                File.WriteAllText(pack.File(file), text.Remove(at, ",\"Verdict\":\"v\"".Length));
+                break;
+        }
+        var report = ContentChecker.Check(pack.Folder, APP_VERSION.EditionD, "ru");
+        Assert.True(report.Failed);
+        var problem = Assert.Single(report.Problems);
+        Assert.Equal(group, problem.Group);
+        string text2 = report.Format();
+        Assert.Contains(group + ":", text2);
+        Assert.Contains(path, text2);
+        Assert.Contains(word, text2);
+    }
+
+    [Fact]
+    public void The_edition_decides_which_variants_are_required()
+    {
+        using var pack = new TinyPack(APP_VERSION.EditionD);
+        // EditionC draws eleven praise variants; this pack records the three of EditionD.
+        var report = ContentChecker.Check(pack.Folder, APP_VERSION.EditionC, "ru");
+        Assert.Contains(report.Problems, p => p.Path == "Sound/ru/yes11-ru");
+        Assert.DoesNotContain(report.Problems, p => p.Path == "Sound/ru/yes3-ru");
+    }
+
+    [Fact]
+    public void The_command_prints_the_report_and_exits_1_on_failure_and_0_when_complete()
+    {
+        using var pack = new TinyPack();
+        var output = new StringWriter();
+        Assert.Equal(0, CheckContentCommand.Run(pack.Folder, APP_VERSION.EditionD, "ru", output));
+        File.Delete(pack.File("Sound/ru/1_1-ru.wav"));
+        output = new StringWriter();
+        Assert.Equal(1, CheckContentCommand.Run(pack.Folder, APP_VERSION.EditionD, "ru", output));
+        Assert.Contains("Picture 1:", output.ToString());
+        Assert.Contains("FAILED", output.ToString());
+        Assert.Equal(1, CheckContentCommand.Run(Path.Combine(pack.Folder, "nowhere"), APP_VERSION.EditionD, "ru", new StringWriter()));
+    }
+}
