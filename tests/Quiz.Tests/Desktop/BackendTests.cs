@@ -1,0 +1,144 @@
+using System.Numerics;
+using Engine2D;
+using Engine2D.Raylib;
+using Quiz.Tests.Support;
+
+namespace Quiz.Tests.Desktop;
+
+/// <summary>The parts of the desktop backend that need no window: layout, projection, links, fonts.</summary>
+public class BackendTests
+{
+    // A monospaced measure: ten pixels a character.
+    private static float Mono(string s) => s.Length * 10f;
+
+    [Theory]
+    [InlineData("aaa bbb ccc", 75f, new[] { "aaa bbb", "ccc" })]
+    [InlineData("aaa bbb ccc", 0f, new[] { "aaa bbb ccc" })]
+    [InlineData("aaa bbb ccc", 200f, new[] { "aaa bbb ccc" })]
+    [InlineData("aaa\nbbb ccc", 75f, new[] { "aaa", "bbb ccc" })]
+    [InlineData("aaa\r\n\nb", 0f, new[] { "aaa", "", "b" })]
+    [InlineData("verylongword aa", 50f, new[] { "verylongword", "aa" })]
+    [InlineData("aa   bb   cc", 55f, new[] { "aa bb", "cc" })]
+    public void Text_wraps_at_spaces_within_the_width(string text, float maxWidth, string[] expected)
+    {
+        Assert.Equal(expected, TextLayout.Wrap(text, maxWidth, Mono));
+    }
+
+    [Theory]
+    // Lines "ab" (20 px) and "abcd" (40 px), 10 px high, anchored at (100, 100) with y pointing down.
+    [InlineData(TextAnchor.UpperLeft, 100f, 100f, 100f)]
+    [InlineData(TextAnchor.UpperCenter, 100f, 90f, 80f)]
+    [InlineData(TextAnchor.MiddleCenter, 90f, 90f, 80f)]
+    [InlineData(TextAnchor.MiddleRight, 90f, 80f, 60f)]
+    [InlineData(TextAnchor.LowerLeft, 80f, 100f, 100f)]
+    [InlineData(TextAnchor.LowerRight, 80f, 80f, 60f)]
+    public void Anchors_place_the_block_and_align_its_lines(TextAnchor anchor, float top, float x0, float x1)
+    {
+        var placed = TextLayout.Place(["ab", "abcd"], new Vector2(100, 100), 10, anchor, Mono);
+        Assert.Equal([new Vector2(x0, top), new Vector2(x1, top + 10)], placed.Select(l => l.TopLeft));
+        Assert.Equal([20f, 40f], placed.Select(l => l.Width));
+    }
+
+    [Fact]
+    public void Glyph_metrics_scale_with_the_size_and_fall_back_for_missing_letters()
+    {
+        var glyphs = new GlyphSet(20, new Dictionary<int, Glyph>
+        {
+            ['a'] = new(0, 0, 8, 10, 0, 0, 10),
+            ['?'] = new(0, 0, 6, 10, 0, 0, 0), // no advance: its width counts
+            ['Ж'] = new(0, 0, 14, 10, 0, 0, 16),
+        }, spacingPerPixel: 0.1f);
+
+        // At 40 px (twice the atlas size): a = 20 + 4 spacing, Ж = 32 + 4, the missing 'z' is '?' = 12 + 4; no spacing after the last.
+        Assert.Equal(20 + 4 + 32 + 4 + 12, glyphs.Measure("aЖz", 40), 3);
+        Assert.Equal(0, glyphs.Measure("", 40));
+        Assert.True(glyphs.Has('Ж'));
+        Assert.False(glyphs.Has('z'));
+    }
+
+    [Theory]
+    [InlineData(1024, 768, 0f, 0f)]
+    [InlineData(1024, 768, 100f, 50f)]
+    [InlineData(1920, 1080, -500f, 300f)]
+    [InlineData(800, 800, 384f, -384f)]
+    public void Window_pixels_and_the_engine_screen_agree_so_clicks_land_on_what_is_drawn(int w, int h, float x, float y)
+    {
+        using var world = new TestWorld(screenWidth: w, screenHeight: h);
+        var cam = world.AddCamera(position: new Vector3(20, -10, -100));
+        var p = new Vector3(x, y, 5);
+        var proj = new ScreenProjection(cam, h);
+
+        var window = proj.ToWindow(p);
+        var engineScreen = cam.WorldToScreenPoint(p);
+        var back = ScreenProjection.ToEngineScreen(window, h);
+        Assert.Equal(engineScreen.X, back.X, 3);
+        Assert.Equal(engineScreen.Y, back.Y, 3);
+        // The view is always 768 world units high; its width follows the aspect.
+        Assert.Equal(h / 768f, proj.PixelsPerUnit, 5);
+        var centre = proj.ToWindow(new Vector3(20, -10, 0));
+        Assert.Equal(new Vector2(w / 2f, h / 2f), centre);
+    }
+
+    [Theory]
+    [InlineData("https://vk.com/club1", true)]
+    [InlineData("http://example.org/a?b=c&d=e", true)]
+    [InlineData("mailto:help@example.org?subject=Quiz%20D", true)]
+    [InlineData("HTTPS://EXAMPLE.ORG", true)]
+    [InlineData("market://details?id=com.example", false)]
+    [InlineData("itms-apps://itunes.apple.com/app/id1", false)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("--help", false)]
+    [InlineData("/usr/bin/xterm", false)]
+    [InlineData("https://a.org/\nrm -rf ~", false)]
+    [InlineData("", false)]
+    public void Only_web_and_mail_links_are_handed_to_the_opener(string url, bool openable)
+    {
+        Assert.Equal(openable, DesktopUrlHandler.IsOpenable(url));
+        var psi = DesktopUrlHandler.StartInfoFor(url);
+        if (!openable)
+        {
+            Assert.Null(psi);
+            return;
+        }
+        Assert.NotNull(psi);
+        Assert.False(psi.UseShellExecute);
+        Assert.Equal([url], psi.ArgumentList);
+        Assert.Equal("", psi.Arguments);
+    }
+
+    [Fact]
+    public void A_shell_looking_link_stays_one_argument()
+    {
+        const string url = "https://example.org/?q=$(touch /tmp/x);echo `id`|cat";
+        var psi = DesktopUrlHandler.StartInfoFor(url)!;
+        Assert.Equal([url], psi.ArgumentList);
+        Assert.DoesNotContain("sh", psi.FileName);
+    }
+
+    [Fact]
+    public void Fontconfig_answers_are_accepted_only_for_font_files_that_exist()
+    {
+        string dir = Directory.CreateTempSubdirectory("fonts-").FullName;
+        try
+        {
+            string ttf = Path.Combine(dir, "Sans.ttf"), ttc = Path.Combine(dir, "Cjk.ttc");
+            File.WriteAllBytes(ttf, [0]);
+            File.WriteAllBytes(ttc, [0]);
+            Assert.Equal(ttf, FontLocator.ParseFcMatch(ttf + "\n"));
+            Assert.Null(FontLocator.ParseFcMatch(ttc));
+            Assert.Null(FontLocator.ParseFcMatch(Path.Combine(dir, "Gone.ttf")));
+            Assert.Null(FontLocator.ParseFcMatch("  "));
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    [Fact]
+    public void The_font_atlas_covers_the_letters_and_punctuation_of_the_texts()
+    {
+        var cps = FontLocator.Codepoints();
+        Assert.Equal(cps.Length, cps.Distinct().Count());
+        foreach (char c in "AZaz09?!.,:;\"'()-АЯаяЁёЙй«»—…–")
+            Assert.Contains((int)c, cps);
+    }
+}
