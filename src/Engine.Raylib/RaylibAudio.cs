@@ -14,7 +14,14 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
     {
         public Sound Source;
         public readonly List<Sound> Aliases = new();
+        public long LastUsed;
     }
+
+    /// <summary>
+    /// Decoded clips kept for reuse. A decoded voice line takes about half a megabyte on the device;
+    /// a long session goes through a thousand and more of them.
+    /// </summary>
+    public const int CachedClips = 48;
 
     private sealed class Voice
     {
@@ -38,6 +45,7 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
     private readonly List<Voice> _voices = new();
     private readonly Dictionary<AudioSource, Stream> _streams = new(ReferenceEqualityComparer.Instance);
     private bool _disposed;
+    private long _uses;
 
     private RaylibAudio(Log log) { _log = log; }
 
@@ -56,11 +64,13 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
     /// <summary>Overlapping one-shots now sounding (tests of the alias reuse, diagnostics).</summary>
     public int ActiveVoices => _voices.Count;
     public int AliasCount => _clips.Values.Sum(c => c?.Aliases.Count ?? 0);
+    public int LoadedClips => _clips.Values.Count(c => c is not null);
 
     public void PlayOneShot(AudioSource source, AudioClip clip, float volume)
     {
         var cs = SoundOf(clip);
         if (cs is null) return;
+        cs.LastUsed = ++_uses;
         Sound alias = default;
         bool found = false;
         foreach (var a in cs.Aliases)
@@ -96,11 +106,40 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
         {
             var sound = LoadSoundFromWave(wave);
             UnloadWave(wave);
-            if (IsSoundValid(sound)) cs = new ClipSound { Source = sound };
+            if (IsSoundValid(sound)) cs = new ClipSound { Source = sound, LastUsed = ++_uses };
         }
         if (cs is null) _log.Warning($"Audio: clip '{clip.name}' could not be decoded for the device");
         _clips[clip] = cs;
+        if (cs is not null) EvictIdle();
         return cs;
+    }
+
+    /// <summary>Unloads the least recently played clips beyond <see cref="CachedClips"/> that nothing is playing.</summary>
+    private void EvictIdle()
+    {
+        int loaded = _clips.Values.Count(c => c is not null);
+        if (loaded <= CachedClips) return;
+        var idle = _clips.Where(kv => kv.Value is not null && !_voices.Any(v => kv.Value.Aliases.Any(a => SameSound(a, v.Alias))))
+            .OrderBy(kv => kv.Value!.LastUsed)
+            .Take(loaded - CachedClips)
+            .ToList();
+        foreach (var (clip, cs) in idle)
+        {
+            Unload(cs!);
+            _clips.Remove(clip);
+        }
+    }
+
+    private static void Unload(ClipSound cs)
+    {
+        // Aliases share their source's samples: they go first.
+        foreach (var a in cs.Aliases)
+        {
+            StopSound(a);
+            UnloadSoundAlias(a);
+        }
+        cs.Aliases.Clear();
+        UnloadSound(cs.Source);
     }
 
     private static string Extension(AudioClip clip) => clip.Format == AudioFormat.Ogg ? ".ogg" : ".wav";
@@ -222,13 +261,8 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
         _voices.Clear();
         foreach (var s in _streams.Values) Unload(s);
         _streams.Clear();
-        // Aliases share their source's samples: they go first.
         foreach (var cs in _clips.Values)
-        {
-            if (cs is null) continue;
-            foreach (var a in cs.Aliases) UnloadSoundAlias(a);
-            UnloadSound(cs.Source);
-        }
+            if (cs is not null) Unload(cs);
         _clips.Clear();
         CloseAudioDevice();
     }
