@@ -45,6 +45,14 @@ public sealed class Canvas
         }
     }
 
+    private (Vector2 Centre, float Radius)? _clip;
+
+    /// <summary>Limits filling to a circle (local coordinates) until <see cref="ClearClip"/>.</summary>
+    public void ClipCircle(float cx, float cy, float r) =>
+        _clip = (Vector2.Transform(new Vector2(cx, cy), _t) * Scale, r * Detail);
+
+    public void ClearClip() => _clip = null;
+
     public void Push() => _stack.Push(_t);
 
     public void Pop() => _t = _stack.Pop();
@@ -64,7 +72,7 @@ public sealed class Canvas
     public Paint Radial(float cx, float cy, float r, params Stop[] stops) =>
         new RadialPaint(Map(new(cx, cy)), r * Detail / Scale, stops);
 
-    public void Fill(Path path, Paint paint)
+    public void Fill(Outline path, Paint paint)
     {
         var contours = new List<Vector2[]>(path.Contours.Count);
         foreach (Vector2[] c in path.Contours)
@@ -75,7 +83,7 @@ public sealed class Canvas
                 d[i] = Vector2.Transform(c[i], _t) * Scale;
             }
             // Uniting by non-zero winding needs every contour turning the same way.
-            if (!path.EvenOdd && Path.SignedArea(d) < 0)
+            if (!path.EvenOdd && Outline.SignedArea(d) < 0)
             {
                 Array.Reverse(d);
             }
@@ -84,7 +92,7 @@ public sealed class Canvas
         Rasterize(contours, paint, path.EvenOdd);
     }
 
-    public void Fill(IEnumerable<Vector2> contour, Paint paint) => Fill(new Path().Add(contour), paint);
+    public void Fill(IEnumerable<Vector2> contour, Paint paint) => Fill(new Outline().Add(contour), paint);
 
     public void Clear(Paint paint) => FillRect(0, 0, Width, Height, paint);
 
@@ -113,7 +121,7 @@ public sealed class Canvas
 
     public void Ring(float cx, float cy, float rOuter, float rInner, Paint paint)
     {
-        var p = new Path { EvenOdd = true };
+        var p = new Outline { EvenOdd = true };
         p.Add(Shapes.Ellipse(cx, cy, rOuter, rOuter, 0, Detail));
         p.Add(Shapes.Ellipse(cx, cy, rInner, rInner, 0, Detail));
         Fill(p, paint);
@@ -241,6 +249,19 @@ public sealed class Canvas
                 continue;
             }
             xs.Sort((p, q) => p.X.CompareTo(q.X));
+            float clipL = float.MinValue, clipR = float.MaxValue;
+            if (_clip is { } clip)
+            {
+                float dy = yc - clip.Centre.Y;
+                float half = clip.Radius * clip.Radius - dy * dy;
+                if (half <= 0)
+                {
+                    continue;
+                }
+                half = MathF.Sqrt(half);
+                clipL = clip.Centre.X - half;
+                clipR = clip.Centre.X + half;
+            }
             int wind = 0;
             for (int k = 0; k < xs.Count - 1; k++)
             {
@@ -250,8 +271,9 @@ public sealed class Canvas
                 {
                     continue;
                 }
-                int c0 = Math.Max(0, (int)MathF.Ceiling(xs[k].X - 0.5f));
-                int c1 = Math.Min(_sw - 1, (int)MathF.Ceiling(xs[k + 1].X - 0.5f) - 1);
+                float xa = Math.Max(xs[k].X, clipL), xb = Math.Min(xs[k + 1].X, clipR);
+                int c0 = Math.Max(0, (int)MathF.Ceiling(xa - 0.5f));
+                int c1 = Math.Min(_sw - 1, (int)MathF.Ceiling(xb - 0.5f) - 1);
                 int baseIdx = row * _sw;
                 for (int col = c0; col <= c1; col++)
                 {

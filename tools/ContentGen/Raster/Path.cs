@@ -3,13 +3,13 @@ using System.Numerics;
 namespace Quiz.ContentGen.Raster;
 
 /// <summary>One or more closed contours. <see cref="EvenOdd"/> cuts holes; otherwise contours are united.</summary>
-public sealed class Path
+public sealed class Outline
 {
     public List<Vector2[]> Contours { get; } = [];
 
     public bool EvenOdd { get; init; }
 
-    public Path Add(IEnumerable<Vector2> contour)
+    public Outline Add(IEnumerable<Vector2> contour)
     {
         Vector2[] pts = contour.ToArray();
         if (pts.Length >= 3)
@@ -19,7 +19,7 @@ public sealed class Path
         return this;
     }
 
-    public Path Add(Path other)
+    public Outline Add(Outline other)
     {
         Contours.AddRange(other.Contours);
         return this;
@@ -120,9 +120,9 @@ public static class Shapes
     }
 
     /// <summary>The outline of a thick polyline as united quads and round joins.</summary>
-    public static Path Stroke(IReadOnlyList<Vector2> pts, float width, bool closed, float detail)
+    public static Outline Stroke(IReadOnlyList<Vector2> pts, float width, bool closed, float detail)
     {
-        var path = new Path();
+        var path = new Outline();
         float hw = width / 2;
         int segs = closed ? pts.Count : pts.Count - 1;
         for (int i = 0; i < segs; i++)
