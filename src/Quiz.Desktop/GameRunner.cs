@@ -51,6 +51,9 @@ public static class GameRunner
         }
 
         InputScript? script = o.Inputs.Count > 0 ? new InputScript(o.Inputs) : null;
+        // A script naming no active object is reported on stderr even when the log is kept off it.
+        if (script is not null && !o.LogToStderr)
+            script.Unresolved += a => stderr.WriteLine($"error: scripted input '{a.Text}': no active object named '{a.Target}'");
         if (script is not null && trace is not null) trace.Attach(script);
         engine.Scenes.LoadScene(start);
 

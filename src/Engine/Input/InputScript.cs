@@ -47,6 +47,9 @@ public sealed class InputScript
     /// <summary>Raised when an action is applied (the trace).</summary>
     public event Action<ScriptedAction>? Applied;
 
+    /// <summary>Raised when an action names no active object; the run goes on without it.</summary>
+    public event Action<ScriptedAction>? Unresolved;
+
     public bool IsFinished => _pending.Count == 0 && _drags.Count == 0 && _releaseNextFrame is null;
 
     /// <summary>The screen point over the centre of the named active object, or none.</summary>
@@ -99,7 +102,7 @@ public sealed class InputScript
             if (p is null)
             {
                 engine.Log.Error($"Scripted input '{a.Text}': no active object named '{a.Target}'");
-                Console.Error.WriteLine($"error: scripted input '{a.Text}': no active object named '{a.Target}'");
+                Unresolved?.Invoke(a);
                 continue;
             }
             _pointer = p.Value;
