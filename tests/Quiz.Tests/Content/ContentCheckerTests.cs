@@ -16,7 +16,7 @@ internal sealed class TinyPack : IDisposable
         var sound = TestWorld.Wav(400, 8000, sine: true);
         foreach (var c in ContentManifest.FixedSounds.Concat(ContentManifest.VoiceLines(edition, lang)))
             Write(c + ".wav", sound);
-        var picture = Png(40, 36);
+        var picture = TestWorld.Png(40, 36);
         for (int p = 1; p <= ContentManifest.Pictures; p++)
         {
             Write(ContentManifest.PictureImage(p) + ".png", picture);
@@ -42,14 +42,6 @@ internal sealed class TinyPack : IDisposable
         System.IO.File.WriteAllBytes(f, bytes);
     }
 
-    public static byte[] Png(int w, int h)
-    {
-        var px = new byte[w * h * 4];
-        for (int i = 0; i < px.Length; i++) px[i] = (byte)(i * 7);
-        using var ms = new MemoryStream();
-        new ImageWriter().WritePng(px, w, h, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, ms);
-        return ms.ToArray();
-    }
 
     private static string Document()
     {
@@ -70,7 +62,7 @@ internal sealed class TinyPack : IDisposable
         json.Append(string.Join(",", clips.Select(c => $"{{\"name\":\"{c}\",\"frames\":[\"{c}_0\"],\"fps\":8,\"loop\":true}}")));
         json.Append("]}");
         Write("Atlases/" + name + ".json", Encoding.UTF8.GetBytes(json.ToString()));
-        Write("Atlases/" + name + ".png", Png(names.Count * 4, 4));
+        Write("Atlases/" + name + ".png", TestWorld.Png(names.Count * 4, 4));
     }
 
     public void Dispose()
@@ -114,7 +106,7 @@ public class ContentCheckerTests
         switch (action)
         {
             case "delete": File.Delete(pack.File(file)); break;
-            case "tiny": pack.Write(file, TinyPack.Png(16, 16)); break;
+            case "tiny": pack.Write(file, TestWorld.Png(16, 16)); break;
             case "garbage": pack.Write(file, new byte[] { 1, 2, 3, 4, 5 }); break;
             case "silent": pack.Write(file, TestWorld.Wav(400)); break;
             case "nokey":

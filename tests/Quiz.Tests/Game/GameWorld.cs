@@ -46,8 +46,8 @@ internal sealed class GameWorld : IDisposable
                 World.WriteWav($"Sound/ru/{p}_{q}_4-ru", Verdict);
             }
         if (writeTexts) World.WriteText("Text/Text.json", Document(pics));
-        World.WriteBytes("Images/Img_" + picture + ".png", Png(96, 72));
-        World.WriteBytes("Images/bg_game.png", Png(160, 77));
+        World.WriteBytes("Images/Img_" + picture + ".png", TestWorld.Png(96, 72));
+        World.WriteBytes("Images/bg_game.png", TestWorld.Png(160, 77));
         WriteAtlas();
 
         World.Engine.Preferences.SetInt("isManualMode", manual ? 1 : 0);
@@ -117,14 +117,6 @@ internal sealed class GameWorld : IDisposable
         return sb.Append('}').ToString();
     }
 
-    public static byte[] Png(int w, int h)
-    {
-        var px = new byte[w * h * 4];
-        for (int i = 0; i < px.Length; i += 4) { px[i] = (byte)(i % 251); px[i + 1] = 120; px[i + 2] = 200; px[i + 3] = 255; }
-        using var ms = new MemoryStream();
-        new ImageWriter().WritePng(px, w, h, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, ms);
-        return ms.ToArray();
-    }
 
     private void WriteAtlas()
     {
@@ -135,7 +127,7 @@ internal sealed class GameWorld : IDisposable
         string anims = "[{\"name\":\"yes_img\",\"frames\":[\"yes_img_0\",\"yes_img_1\",\"yes_img_2\"],\"fps\":6,\"loop\":true}," +
                        "{\"name\":\"no_img\",\"frames\":[\"no_img_0\",\"no_img_1\",\"no_img_2\"],\"fps\":6,\"loop\":true}]";
         World.WriteText("Atlases/Game.json", $"{{\"sprites\":[{string.Join(",", sprites)}],\"animations\":{anims}}}");
-        World.WriteBytes("Atlases/Game.png", Png(names.Count * 8, 8));
+        World.WriteBytes("Atlases/Game.png", TestWorld.Png(names.Count * 8, 8));
     }
 
     public void Dispose() => World.Dispose();

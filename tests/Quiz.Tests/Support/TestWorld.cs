@@ -92,6 +92,16 @@ public sealed class TestWorld : IDisposable
         return ms.ToArray();
     }
 
+    /// <summary>An opaque RGBA PNG of the given size with a varied pattern, so that it never reads as one colour.</summary>
+    public static byte[] Png(int w, int h)
+    {
+        var px = new byte[w * h * 4];
+        for (int i = 0; i < px.Length; i += 4) { px[i] = (byte)(i % 251); px[i + 1] = 120; px[i + 2] = 200; px[i + 3] = 255; }
+        using var ms = new MemoryStream();
+        new StbImageWriteSharp.ImageWriter().WritePng(px, w, h, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, ms);
+        return ms.ToArray();
+    }
+
     /// <summary>An orthographic camera at <paramref name="position"/> (the origin by default).</summary>
     public Camera AddCamera(float orthographicSize = 384f, Vector3? position = null, string name = "Main Camera")
     {
