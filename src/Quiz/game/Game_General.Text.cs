@@ -24,7 +24,7 @@ public partial class Game_General
 
     public void TextGeneration()
     {
-        if (!ConfigMain.IsTextMode) return;
+        if (!IsTextPlay) return;
         if (!textGameLeft.IsShow && !textGameRight.IsShow && StructTextQuestion is not null)
         {
             textGameLeft.Show(Game_Text.TEXT_TYPE.answer);

@@ -38,6 +38,10 @@ public partial class Game_General : Component
     public bool isWaitAudioPlay;
     public TextQuestionStruct? structTextQuestion;
     private bool _enabledBeforeBack;
+    private bool _textsMissing;
+
+    /// <summary>Text mode, unless the picture lacks written texts: then it is played with yes and no.</summary>
+    private bool IsTextPlay => ConfigMain.IsTextMode && !_textsMissing;
 
     /// <summary>Picture number P.</summary>
     private static int P => ConfigMain.ISelectImg;
@@ -82,7 +86,8 @@ public partial class Game_General : Component
 
     protected override void Start()
     {
-        if (ConfigMain.IsTextMode) buttonRepeat.gameObject.SetActive(false);
+        if (ConfigMain.IsTextMode) CheckTextsOfPicture();
+        if (IsTextPlay) buttonRepeat.gameObject.SetActive(false);
         Engine.Busy.Stop();
         script_BackGround2.GenerateBg();
 
@@ -102,8 +107,8 @@ public partial class Game_General : Component
         textGameLeft.script_buttonsController.OnButtonClick = OnLeftTextClick;
         textGameRight.script_buttonsController.OnButtonClick = OnRightTextClick;
 
-        buttonYes.gameObject.SetActive(!ConfigMain.IsTextMode);
-        buttonNo.gameObject.SetActive(!ConfigMain.IsTextMode);
+        buttonYes.gameObject.SetActive(!IsTextPlay);
+        buttonNo.gameObject.SetActive(!IsTextPlay);
         SetButtonEnable(false);
 
         wrongCount = 0;
@@ -111,6 +116,18 @@ public partial class Game_General : Component
         GenerateAnswer();
         yesNoDelay = ConfigMain.IsManualMode ? 5.0f : 3.0f;
         CameraFadeController.CameraFadeOut(gameObject, nameof(StartVoice));
+    }
+
+    /// <summary>Without written texts for every question text mode has nothing to touch, so the picture is played with yes and no.</summary>
+    private void CheckTextsOfPicture()
+    {
+        for (int q = 1; q <= 3; q++)
+        {
+            if (script_Game_TextController.GetQuestion(P, q) is not null) continue;
+            _textsMissing = true;
+            Log.Error($"No question texts for picture {P}, question {q}: the picture is played with yes and no");
+            return;
+        }
     }
 
     private float Play(VOICE_TYPE kind, float delay = 0, float volume = 1f) =>
@@ -151,14 +168,14 @@ public partial class Game_General : Component
 
     public float SayQuestion()
     {
-        if (ConfigMain.IsTextMode) ShowQuestionText();
+        if (IsTextPlay) ShowQuestionText();
         return Play(QuestionClip);
     }
 
     public float SayAnswer(float delay)
     {
         float end;
-        if (!ConfigMain.IsTextMode)
+        if (!IsTextPlay)
         {
             float e = Play(AnswerClip(A), delay);
             end = e + delay;
@@ -190,11 +207,11 @@ public partial class Game_General : Component
     public void YesOrNo()
     {
         CancelInvoke(nameof(YesOrNo));
-        bool picture = !ConfigMain.IsTextMode;
+        bool picture = !IsTextPlay;
         if (!ConfigMain.IsManualMode && picture) yesNoCount = 1;
         if (yesNoCount == 0)
         {
-            Play(ConfigMain.IsTextMode ? VOICE_TYPE.OR_TEXT : VOICE_TYPE.VOICE_YES_NO);
+            Play(IsTextPlay ? VOICE_TYPE.OR_TEXT : VOICE_TYPE.VOICE_YES_NO);
             yesNoCount++;
             Invoke(nameof(YesOrNo), yesNoDelay + 1.0f);
             return;
@@ -288,7 +305,7 @@ public partial class Game_General : Component
 
     public void OnButtonRepeat(buttonsController button)
     {
-        if (ConfigMain.IsTextMode) script_AudioController.StopPlayAll();
+        if (IsTextPlay) script_AudioController.StopPlayAll();
         ReturnToMainMusic();
         CancelInvoke(nameof(YesOrNo));
         yesNoCount = 0;

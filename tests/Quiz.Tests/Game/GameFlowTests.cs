@@ -176,10 +176,14 @@ public class GameFlowTests
         Assert.Equal("V1.1", w.Engine.Find("textInformation")!.GetComponent<TextMesh>()!.text);
     }
 
-    [Fact]
-    public void Missing_question_texts_are_logged_and_the_game_still_answers_the_buttons()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Missing_question_texts_are_logged_and_the_game_still_answers_the_buttons(bool textMode)
     {
-        using var w = new GameWorld(picture: 5, manual: true, picturesWithTexts: new[] { 1, 2 });
+        // Without written texts text mode has nothing to touch: the picture is played with yes and no.
+        using var w = new GameWorld(picture: 5, manual: true, text: textMode, picturesWithTexts: new[] { 1, 2 });
+        Assert.True(w.Game.buttonYes.gameObject.activeSelf);
         Assert.True(w.RunUntil(() => w.Game.buttonYes.IsEnable, 10));
         Assert.Contains(w.World.Lines(LogLevel.Error), l => l.Contains("picture 5") && l.Contains("question 1"));
         w.Click("buttonYes");
