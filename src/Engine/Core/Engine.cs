@@ -90,11 +90,17 @@ public sealed class Engine
         Time.Advance(unscaledDelta);
         Input.BeginFrame(input ?? InputFrame.Empty);
         Lifecycle.RunStarts();
-        foreach (var go in Objects.All.ToArray())
+        // Objects and components normally only grow during the pass (removal waits for the end of the frame);
+        // those made during the pass get their first frame next time.
+        var all = Objects.All;
+        for (int i = 0, n = all.Count; i < n && i < all.Count; i++)
         {
+            var go = all[i];
             if (go.IsDestroyed || !go.activeInHierarchy) continue;
-            foreach (var c in go.Components.ToArray())
+            var comps = go.Components;
+            for (int j = 0, m = comps.Count; j < m && j < comps.Count; j++)
             {
+                var c = comps[j];
                 if (!c.Started || !c.isActiveAndEnabled) continue;
                 Guard(c, "Update", c.RunUpdate);
             }
