@@ -50,7 +50,8 @@ internal static class Cloner
                 var v = f.GetValue(c);
                 if (v is null) continue;
                 if (map.TryGetValue(v, out var repl)) { f.SetValue(c, repl); continue; }
-                if (v is IList list && (v is Array || f.FieldType.IsGenericType) && IsRefList(f.FieldType))
+                // A copy owns its lists, as a freshly built object would; items inside the template are redirected.
+                if (v is IList list && (v is Array || v.GetType().IsGenericType && v.GetType().GetGenericTypeDefinition() == typeof(List<>)))
                 {
                     IList copy = v is Array arr ? (IList)arr.Clone() : (IList)Activator.CreateInstance(v.GetType(), list)!;
                     for (int i = 0; i < copy.Count; i++)
@@ -59,11 +60,5 @@ internal static class Cloner
                 }
             }
         }
-    }
-
-    private static bool IsRefList(Type t)
-    {
-        Type? el = t.IsArray ? t.GetElementType() : t.IsGenericType ? t.GetGenericArguments()[0] : null;
-        return el is not null && (typeof(EngineObject).IsAssignableFrom(el) || el == typeof(Transform));
     }
 }

@@ -87,6 +87,7 @@ public class ObjectTests
         public Probe? probe;
         public GameObject? outside;
         public List<GameObject> list = new();
+        public List<int> numbers = new() { 1 };
     }
 
     [Fact]
@@ -114,6 +115,8 @@ public class ObjectTests
         Assert.Same(child, h.list[0]);
         Assert.Equal(new Vector3(3, 4, 0), childCopy.transform.localPosition);
         Assert.Contains("Awake", hc.probe!.Names);
+        hc.numbers.Add(2);
+        Assert.Equal(new[] { 1 }, h.numbers);
     }
 
     [Fact]
