@@ -20,7 +20,7 @@ public sealed class ResourceLoader
     internal ResourceLoader(Engine engine, string root)
     {
         _engine = engine;
-        Root = Path.GetFullPath(root);
+        Root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root));
     }
 
     public string Root { get; }

@@ -35,6 +35,19 @@ public class ContentTests
         Assert.Null(t.Engine.Resources.LoadAudioClip("Sound/ru/missing"));
     }
 
+    [Fact]
+    public void A_content_folder_given_with_a_trailing_separator_still_loads()
+    {
+        using var t = new TestEngine();
+        t.WriteFile("Text/Text.json", "{}"u8.ToArray());
+        var e = new Engine2D.Engine(new EngineOptions
+        {
+            ContentRoot = t.Content + Path.DirectorySeparatorChar, PreferencesPath = Path.Combine(t.Dir, "p2.json"),
+            AnalyticsPath = Path.Combine(t.Dir, "a2.log"), LogToStderr = false,
+        });
+        Assert.Equal("{}", e.Resources.LoadText("Text/Text"));
+    }
+
     [Theory]
     [InlineData(new byte[] { 1, 2, 3 })]
     [InlineData(new byte[] { (byte)'R', (byte)'I', (byte)'F', (byte)'F', 0, 0, 0, 0, (byte)'W', (byte)'A', (byte)'V', (byte)'E' })]
