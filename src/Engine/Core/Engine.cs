@@ -162,11 +162,25 @@ public sealed class Engine
     }
 
     /// <summary>Every loaded object, roots in creation order, each followed by its subtree.</summary>
-    public IEnumerable<GameObject> SceneObjects(bool includeInactive = false)
+    public IReadOnlyList<GameObject> SceneObjects(bool includeInactive = false)
     {
-        foreach (var root in Objects.Roots())
-            foreach (var o in root.Subtree())
-                if (!o.IsDestroyed && (includeInactive || o.activeInHierarchy)) yield return o;
+        var result = new List<GameObject>();
+        var all = Objects.All;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var go = all[i];
+            if (go.transform.parent is null) Collect(go, includeInactive, result);
+        }
+        return result;
+    }
+
+    // A snapshot, so that callers may create or destroy objects while they walk it.
+    private static void Collect(GameObject go, bool includeInactive, List<GameObject> into)
+    {
+        if (go.IsDestroyed || (!includeInactive && !go.activeSelf)) return;
+        into.Add(go);
+        var children = go.transform.children;
+        for (int i = 0; i < children.Count; i++) Collect(children[i].gameObject, includeInactive, into);
     }
 
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
