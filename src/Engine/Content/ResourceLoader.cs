@@ -9,9 +9,10 @@ namespace Engine2D;
 /// </summary>
 public sealed class ResourceLoader
 {
-    private static readonly string[] AudioExt = { ".ogg", ".wav" };
-    private static readonly string[] TextExt = { ".json", ".txt" };
-    private static readonly string[] ImageExt = { ".png", ".jpg", ".jpeg" };
+    /// <summary>The file kinds each load accepts, in the order they are tried.</summary>
+    public static readonly IReadOnlyList<string> AudioExt = new[] { ".ogg", ".wav" };
+    public static readonly IReadOnlyList<string> TextExt = new[] { ".json", ".txt" };
+    public static readonly IReadOnlyList<string> ImageExt = new[] { ".png", ".jpg", ".jpeg" };
 
     private readonly Engine _engine;
     private readonly Dictionary<string, AudioClip?> _clips = new(StringComparer.Ordinal);

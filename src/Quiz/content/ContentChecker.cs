@@ -117,8 +117,8 @@ public static class ContentChecker
         Problems = problems.Select(p => p.Problem).OrderBy(p => p.Group, StringComparer.Ordinal).ThenBy(p => p.Path, StringComparer.Ordinal).ToList(),
     };
 
-    private static readonly string[] AudioExt = { ".ogg", ".wav" };
-    private static readonly string[] ImageExt = { ".png", ".jpg", ".jpeg" };
+    private static IReadOnlyList<string> AudioExt => ResourceLoader.AudioExt;
+    private static IReadOnlyList<string> ImageExt => ResourceLoader.ImageExt;
 
     private static void CheckClip(ResourceLoader root, string group, string path, Action<string, ContentProblemKind, string, string> add)
     {
