@@ -17,6 +17,8 @@ internal sealed class Scheduler
 
     private readonly Engine _engine;
     private readonly List<Entry> _entries = new();
+    // The calls of the frame under way: taken out of _entries before any runs, so cancels must reach them here.
+    private readonly List<Entry> _running = new();
     private long _seq;
 
     public Scheduler(Engine engine) { _engine = engine; }
@@ -34,16 +36,14 @@ internal sealed class Scheduler
         _entries.Add(new Entry { Owner = owner, Name = name, Method = m, Due = _engine.Time.ScaledTimeExact + Math.Max(0, delay), Seq = _seq++ });
     }
 
-    public void Cancel(Component owner, string name)
-    {
-        foreach (var e in _entries) if (e.Owner == owner && e.Name == name) e.Cancelled = true;
-        _entries.RemoveAll(e => e.Cancelled);
-    }
+    public void Cancel(Component owner, string name) => CancelWhere(e => e.Owner == owner && e.Name == name);
 
-    public void CancelAll(Component owner)
+    public void CancelAll(Component owner) => CancelWhere(e => e.Owner == owner);
+
+    private void CancelWhere(Predicate<Entry> match)
     {
-        foreach (var e in _entries) if (e.Owner == owner) e.Cancelled = true;
-        _entries.RemoveAll(e => e.Cancelled);
+        foreach (var e in _running) if (match(e)) e.Cancelled = true;
+        _entries.RemoveAll(match);
     }
 
     public bool IsPending(Component owner, string name) => _entries.Any(e => e.Owner == owner && e.Name == name && !e.Cancelled);
@@ -56,15 +56,23 @@ internal sealed class Scheduler
     {
         if (_entries.Count == 0) return;
         double now = _engine.Time.ScaledTimeExact + Time.Epsilon;
-        var due = _entries.Where(e => e.Due <= now).OrderBy(e => e.Due).ThenBy(e => e.Seq).ToList();
-        if (due.Count == 0) return;
-        foreach (var e in due) _entries.Remove(e);
-        foreach (var e in due)
+        _running.Clear();
+        foreach (var e in _entries) if (e.Due <= now) _running.Add(e);
+        if (_running.Count == 0) return;
+        _running.Sort((a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Seq.CompareTo(b.Seq));
+        _entries.RemoveAll(e => e.Due <= now);
+        try
         {
-            if (e.Cancelled || !e.Owner.Exists()) continue;
-            _engine.Messages.Invoke(e.Owner, e.Method, null);
+            // By index: a call may cancel a later one of this frame, which then stays in the list marked.
+            for (int i = 0; i < _running.Count; i++)
+            {
+                var e = _running[i];
+                if (e.Cancelled || !e.Owner.Exists()) continue;
+                _engine.Messages.Invoke(e.Owner, e.Method, null);
+            }
         }
+        finally { _running.Clear(); }
     }
 
-    public void Forget(Component owner) => _entries.RemoveAll(e => e.Owner == owner);
+    public void Forget(Component owner) => CancelAll(owner);
 }

@@ -38,6 +38,29 @@ public class SchedulingTests
         Assert.Contains("Ping", other.Names);
     }
 
+    private sealed class Canceller : Probe
+    {
+        public string Victim = "";
+        public void CancelVictim() { Calls.Add(("CancelVictim", Time.time)); CancelInvoke(Victim); }
+    }
+
+    [Theory]
+    [InlineData(0.5, 0.5)]   // due together: the canceller was scheduled first
+    [InlineData(0.49, 0.5)]  // both fall due in the same frame, the canceller earlier
+    public void A_call_cancelled_by_an_earlier_call_of_the_same_frame_does_not_run(double cancellerAt, double victimAt)
+    {
+        using var t = new TestEngine();
+        var p = t.Make("probe").AddComponent<Canceller>();
+        p.Victim = nameof(Probe.Ping);
+        t.Host.Frame();
+        p.Invoke(nameof(Canceller.CancelVictim), (float)cancellerAt);
+        p.Invoke(nameof(Probe.Ping), (float)victimAt);
+        p.Invoke(nameof(Probe.Pong), (float)victimAt);
+        t.Host.RunFor(1);
+        Assert.Equal(new[] { "CancelVictim", "Pong" }, p.Names.Where(n => n is "CancelVictim" or "Ping" or "Pong"));
+        Assert.False(p.IsInvoking(nameof(Probe.Ping)));
+    }
+
     [Fact]
     public void Unknown_method_name_is_an_error_naming_type_and_method_and_nothing_runs()
     {
