@@ -88,7 +88,7 @@ public sealed class Engine
     public void Frame(double unscaledDelta, InputFrame? input = null)
     {
         Time.Advance(unscaledDelta);
-        Input.BeginFrame(input ?? InputFrame.Empty);
+        Input.BeginFrame(input ?? InputFrame.Empty, Time.UnscaledTimeExact);
         Lifecycle.RunStarts();
         // Objects and components normally only grow during the pass (removal waits for the end of the frame);
         // those made during the pass get their first frame next time.

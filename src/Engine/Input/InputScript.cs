@@ -6,7 +6,7 @@ namespace Engine2D;
 public enum ScriptedKind { Click, Press, Release, Key, Drag }
 
 /// <summary>One timed action: "T click NAME", "T press NAME", "T release NAME", "T key Escape", "T drag NAME DX DY DURATION".</summary>
-public sealed record ScriptedAction(double Time, ScriptedKind Kind, string Target, float Dx = 0, float Dy = 0, float Duration = 0, string Text = "")
+public sealed partial record ScriptedAction(double Time, ScriptedKind Kind, string Target, float Dx = 0, float Dy = 0, float Duration = 0, string Text = "")
 {
     public static ScriptedAction Parse(string text)
     {
@@ -23,10 +23,23 @@ public sealed record ScriptedAction(double Time, ScriptedKind Kind, string Targe
             "click" => new ScriptedAction(t, ScriptedKind.Click, Arg(2), Text: rest),
             "press" => new ScriptedAction(t, ScriptedKind.Press, Arg(2), Text: rest),
             "release" => new ScriptedAction(t, ScriptedKind.Release, Arg(2), Text: rest),
-            "key" => new ScriptedAction(t, ScriptedKind.Key, Enum.TryParse<KeyCode>(Arg(2), true, out var k) && k != KeyCode.None ? k.ToString() : throw new FormatException($"Scripted input '{text}': unknown key '{parts[2]}'"), Text: rest),
+            "key" => new ScriptedAction(t, ScriptedKind.Key, ParseKey(Arg(2))?.ToString() ?? throw new FormatException($"Scripted input '{text}': unknown key '{parts[2]}'"), Text: rest),
             "drag" => new ScriptedAction(t, ScriptedKind.Drag, Arg(2), F(3), F(4), Math.Max(0, F(5)), Text: rest),
             _ => throw new FormatException($"Scripted input '{text}': unknown action '{parts[1]}'"),
         };
+    }
+}
+
+public sealed partial record ScriptedAction
+{
+    /// <summary>A key as scripts name it: "Escape", "Tab", "Shift+Tab", "Enter", "Space", "Left", "0" … "9", any case.</summary>
+    public static KeyCode? ParseKey(string name)
+    {
+        if (name.Length == 1 && name[0] is >= '0' and <= '9') return KeyCode.Digit0 + (name[0] - '0');
+        if (string.Equals(name, "Shift+Tab", StringComparison.OrdinalIgnoreCase)) return KeyCode.ShiftTab;
+        // Digits are named by their character; "Digit5" and numeric strings are not key names.
+        if (name.Length == 0 || char.IsDigit(name[0]) || name.StartsWith("Digit", StringComparison.OrdinalIgnoreCase)) return null;
+        return Enum.TryParse<KeyCode>(name, true, out var k) && k != KeyCode.None && Enum.IsDefined(k) ? k : null;
     }
 }
 

@@ -25,7 +25,7 @@ public enum BUTTON_TYPE
 /// The plain button of the screens: grows by a tenth while held, shrinks back when the touch ends and clicks
 /// when it ends over the button. A switched-off button ignores touches.
 /// </summary>
-public class buttonsController : touchableItem
+public class buttonsController : touchableItem, IKeyboardFocusable
 {
     public delegate void actionButton(buttonsController button);
 
@@ -48,6 +48,10 @@ public class buttonsController : touchableItem
         get => isEnable;
         set => isEnable = value;
     }
+
+    /// <summary>Switched on, and its collider takes touches.</summary>
+    public virtual bool AcceptsKeyboardPress =>
+        isEnable && (gameObject.GetComponent<BoxCollider2D>() is not { } c || c.enabled);
 
     /// <summary>A press is held on the button.</summary>
     internal bool IsTouchDown => isTouchDown;

@@ -11,6 +11,7 @@ public static class QuizScenes
     public static void Register(Engine2D.Engine engine)
     {
         engine.Scenes.Register(Game, GameScene.Build);
+        KeyboardFocus.Ensure(engine);
     }
 
     /// <summary>The scene to open when none is asked for: the menu once it exists.</summary>

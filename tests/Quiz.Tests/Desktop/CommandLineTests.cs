@@ -104,7 +104,9 @@ public class CommandLineTests
     [InlineData("2", "expected \"T ACTION [TARGET]\"")]
     [InlineData("2 jump buttonYes", "unknown action 'jump'")]
     [InlineData("2 click", "missing argument")]
-    [InlineData("2 key Space", "unknown key 'Space'")]
+    [InlineData("2 key Spacebar", "unknown key 'Spacebar'")]
+    [InlineData("2 key Digit5", "unknown key 'Digit5'")]
+    [InlineData("2 key 10", "unknown key '10'")]
     [InlineData("2 drag tile 10 20", "missing argument")]
     [InlineData("2 drag tile ten 20 1", "'ten' is not a number")]
     public void Input_rejects_malformed_actions(string text, string message)
