@@ -21,7 +21,7 @@ public class InputAndAudioTests
     [InlineData("1 click", "missing argument")]
     [InlineData("x click a", "not a time")]
     [InlineData("1 poke a", "unknown action")]
-    [InlineData("1 key Space", "unknown key")]
+    [InlineData("1 key Spacebar", "unknown key")]
     [InlineData("1 drag a 10 x 1", "not a number")]
     public void Malformed_scripted_input_is_rejected_with_a_reason(string text, string reason)
     {
@@ -50,6 +50,36 @@ public class InputAndAudioTests
         Assert.Contains("escape", log.Events);
         Assert.Equal(new[] { "click buttonYes", "key Escape" }, applied);
         Assert.Contains(t.Errors, e => e.Contains("nobody"));
+    }
+
+    [Theory]
+    [InlineData("Tab", KeyCode.Tab)]
+    [InlineData("shift+tab", KeyCode.ShiftTab)]
+    [InlineData("Enter", KeyCode.Enter)]
+    [InlineData("space", KeyCode.Space)]
+    [InlineData("Left", KeyCode.Left)]
+    [InlineData("Backspace", KeyCode.Backspace)]
+    [InlineData("0", KeyCode.Digit0)]
+    [InlineData("7", KeyCode.Digit7)]
+    [InlineData("Digit7", null)]
+    [InlineData("77", null)]
+    [InlineData("None", null)]
+    [InlineData("", null)]
+    public void Script_key_names(string name, KeyCode? expected) => Assert.Equal(expected, ScriptedAction.ParseKey(name));
+
+    [Fact]
+    public void A_tap_presses_at_its_point_holds_and_releases_there_whatever_the_pointer_does()
+    {
+        using var t = new TestEngine();
+        var log = t.Make("log").AddComponent<PointerLog>();
+        t.Host.RunFor(0.2);
+        t.Engine.Input.Tap(new Vector2(100, 50));
+        int start = t.Engine.Time.frameCount;
+        // The real pointer moves and presses elsewhere while the tap is held: it must not read as a drag or a second press.
+        for (int i = 0; i < 12; i++)
+            t.Engine.Frame(1.0 / 60, new InputFrame { MouseDown = i == 2, MouseHeld = i >= 2, MousePosition = new Vector2(600, 400) });
+        Assert.Equal(new[] { $"down 100 50 @{start + 1}", $"up 100 50 @{start + 7}" }, log.Events);
+        Assert.False(t.Engine.Input.IsTapPending);
     }
 
     [Fact]
