@@ -37,6 +37,7 @@ public partial class Game_General
         float t = r + y + 0.5f;
         if (A == 1 || _list_answer.Count >= 3)
         {
+            NoteQuestionAnswered(right: true);
             EndQuestion(t);
             return;
         }
@@ -57,6 +58,7 @@ public partial class Game_General
         SmileDown(r + n);
         // One wrong answer per question is the limit: the verdict explains it.
         wrongCount = 0;
+        NoteQuestionAnswered(right: false);
         EndQuestion(r + n);
     }
 

@@ -70,9 +70,17 @@ public partial class Game_General
         else OnRightTextClick(textGameRight.script_buttonsController);
     }
 
-    public void AnswerTextRight() => AnswerText(VOICE_TYPE.SOUND_RIGHT, VOICE_TYPE.VOICE_YES);
+    public void AnswerTextRight()
+    {
+        NoteQuestionAnswered(right: true);
+        AnswerText(VOICE_TYPE.SOUND_RIGHT, VOICE_TYPE.VOICE_YES);
+    }
 
-    public void AnswerTextWrong() => AnswerText(VOICE_TYPE.SOUND_WRONG, VOICE_TYPE.VOICE_NO);
+    public void AnswerTextWrong()
+    {
+        NoteQuestionAnswered(right: false);
+        AnswerText(VOICE_TYPE.SOUND_WRONG, VOICE_TYPE.VOICE_NO);
+    }
 
     private void AnswerText(VOICE_TYPE sound, VOICE_TYPE voice)
     {
