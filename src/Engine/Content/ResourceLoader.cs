@@ -26,17 +26,77 @@ public sealed class ResourceLoader
 
     public string Root { get; }
 
-    /// <summary>The file for a resource path: the path itself if it names a file, else the first known extension that exists.</summary>
-    public string? Resolve(string path, IEnumerable<string> extensions)
+    /// <summary>
+    /// The file for a resource path: the first known extension that exists. A file that a link leads
+    /// out of the folder to, or that is not a regular file, is refused with an error and counts as missing.
+    /// </summary>
+    public string? Resolve(string path, IEnumerable<string> extensions) => Resolve(path, extensions, out _);
+
+    /// <inheritdoc cref="Resolve(string, IEnumerable{string})"/>
+    /// <param name="refused">Why a file that exists was not taken; null when none was refused.</param>
+    public string? Resolve(string path, IEnumerable<string> extensions, out string? refused)
     {
+        refused = null;
         var baseFile = SafeFullPath(path);
-        if (baseFile is null) return null;
+        if (baseFile is null) { refused = "outside the content folder"; return null; }
         foreach (var ext in extensions)
         {
             var f = baseFile + ext;
-            if (File.Exists(f)) return f;
+            if (!File.Exists(f) && !IsLink(f)) continue;
+            string? why = RefusalOf(f);
+            if (why is null) return f;
+            refused = why;
+            _engine.Log.Error($"Resource {path}{ext} refused: {why}");
         }
         return null;
+    }
+
+    /// <summary>Why a file below the folder may not be read: a link out of the folder, or not a regular file.</summary>
+    private string? RefusalOf(string file)
+    {
+        string? real = RealPath(file, 0);
+        if (real is null) return "a broken or looping link";
+        string? realRoot = RealPath(Root, 0);
+        if (realRoot is null || !real.StartsWith(Path.TrimEndingDirectorySeparator(realRoot) + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            return "a link that leads outside the content folder";
+        return SafeFile.KindProblem(real);
+    }
+
+    private static bool IsLink(string path)
+    {
+        try { return new FileInfo(path).LinkTarget is not null; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+    }
+
+    /// <summary>The path with every link along it resolved, or null for a broken or looping link.</summary>
+    internal static string? RealPath(string path, int depth)
+    {
+        if (depth > 40) return null;
+        string full = Path.GetFullPath(path);
+        string root = Path.GetPathRoot(full) ?? "";
+        string current = root;
+        foreach (var seg in full[root.Length..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries))
+        {
+            string next = Path.Combine(current, seg);
+            try
+            {
+                var info = new FileInfo(next);
+                if (info.LinkTarget is { } target)
+                {
+                    // A relative target counts from the link's own folder, which is already real.
+                    string resolved = Path.IsPathRooted(target) ? target : Path.Combine(current, target);
+                    var real = RealPath(resolved, depth + 1);
+                    if (real is null) return null;
+                    next = real;
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return null;
+            }
+            current = next;
+        }
+        return current;
     }
 
     /// <summary>Null, with an error in the log, when the path could leave the content folder.</summary>
@@ -54,6 +114,14 @@ public sealed class ResourceLoader
         return full;
     }
 
+    /// <summary>The bytes of a file that <see cref="Resolve(string, IEnumerable{string})"/> gave, at most <paramref name="limit"/> of them; null, with an error logged, otherwise.</summary>
+    public byte[]? ReadFile(string file, long limit)
+    {
+        var bytes = SafeFile.Read(file, limit, out string? problem);
+        if (bytes is null) _engine.Log.Error($"Cannot read {file}: {problem}");
+        return bytes;
+    }
+
     public AudioClip? LoadAudioClip(string path)
     {
         if (_clips.TryGetValue(path, out var cached)) return cached;
@@ -62,8 +130,9 @@ public sealed class ResourceLoader
         if (file is not null)
         {
             var fmt = file.EndsWith(".ogg", StringComparison.Ordinal) ? AudioFormat.Ogg : AudioFormat.Wav;
-            clip = AudioClip.FromBytes(path, ReadAll(file) ?? Array.Empty<byte>(), fmt);
-            if (clip is null) _engine.Log.Error($"Audio clip does not decode: {path}");
+            var bytes = ReadFile(file, SafeFile.AudioLimit);
+            clip = bytes is null ? null : AudioClip.FromBytes(path, bytes, fmt);
+            if (bytes is not null && clip is null) _engine.Log.Error($"Audio clip does not decode: {path}");
         }
         if (file is not null || clip is not null) _clips[path] = clip;
         return clip;
@@ -73,7 +142,7 @@ public sealed class ResourceLoader
     public string? LoadText(string path)
     {
         var file = Resolve(path, TextExt);
-        var bytes = file is null ? null : ReadAll(file);
+        var bytes = file is null ? null : ReadFile(file, SafeFile.TextLimit);
         if (bytes is null) return null;
         return new UTF8Encoding(false).GetString(bytes).TrimStart('\uFEFF');
     }
@@ -82,7 +151,7 @@ public sealed class ResourceLoader
     public byte[]? LoadBytes(string path)
     {
         var file = Resolve(path, ImageExt.Append(".bytes"));
-        return file is null ? null : ReadAll(file);
+        return file is null ? null : ReadFile(file, SafeFile.ImageLimit);
     }
 
     /// <summary>Atlases/NAME.png with Atlases/NAME.json: {"sprites":[{name,x,y,w,h}], "animations":[{name,frames,fps,loop}]}.</summary>
@@ -91,8 +160,9 @@ public sealed class ResourceLoader
         if (_atlases.TryGetValue(name, out var cached)) return cached;
         Atlas? atlas = null;
         var json = Resolve("Atlases/" + name, new[] { ".json" });
+        var jsonBytes = json is null ? null : ReadFile(json, SafeFile.TextLimit);
         var bytes = LoadBytes("Atlases/" + name);
-        if (json is null || bytes is null)
+        if (jsonBytes is null || bytes is null)
         {
             _engine.Log.Error($"Atlas not found: {name}");
         }
@@ -103,7 +173,7 @@ public sealed class ResourceLoader
                 var tex = _engine.Textures.Create(4, 4, name);
                 if (!tex.LoadImage(bytes)) throw new InvalidDataException("image does not decode");
                 tex.IsPersistent = true;
-                using var doc = JsonDocument.Parse(File.ReadAllBytes(json));
+                using var doc = JsonDocument.Parse(jsonBytes);
                 var sprites = doc.RootElement.GetProperty("sprites").EnumerateArray().Select(s => new SpriteDef(
                     s.GetProperty("name").GetString()!, s.GetProperty("x").GetInt32(), s.GetProperty("y").GetInt32(),
                     s.GetProperty("w").GetInt32(), s.GetProperty("h").GetInt32())).ToList();
@@ -126,12 +196,5 @@ public sealed class ResourceLoader
         }
         _atlases[name] = atlas;
         return atlas;
-    }
-
-    private byte[]? ReadAll(string file)
-    {
-        try { return File.ReadAllBytes(file); }
-        catch (IOException ex) { _engine.Log.Error($"Cannot read {file}: {ex.Message}"); return null; }
-        catch (UnauthorizedAccessException ex) { _engine.Log.Error($"Cannot read {file}: {ex.Message}"); return null; }
     }
 }

@@ -15,6 +15,8 @@ public sealed class Preferences
     private readonly Log _log;
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
+    // Members of kinds the store does not keep, as raw JSON, written back unchanged by a save.
+    private readonly Dictionary<string, string> _foreign = new(StringComparer.Ordinal);
 
     public Preferences(string filePath, Log log)
     {
@@ -40,6 +42,7 @@ public sealed class Preferences
     {
         ArgumentNullException.ThrowIfNull(key);
         _strings.Remove(key);
+        _foreign.Remove(key);
         _ints[key] = value;
     }
 
@@ -49,6 +52,7 @@ public sealed class Preferences
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(value);
         _ints.Remove(key);
+        _foreign.Remove(key);
         _strings[key] = value;
     }
 
@@ -58,12 +62,14 @@ public sealed class Preferences
     {
         _ints.Remove(key);
         _strings.Remove(key);
+        _foreign.Remove(key);
     }
 
     public void DeleteAll()
     {
         _ints.Clear();
         _strings.Clear();
+        _foreign.Clear();
     }
 
     /// <summary>
@@ -91,6 +97,11 @@ public sealed class Preferences
                         writer.WriteNumber(key, value);
                     foreach (var (key, value) in _strings.OrderBy(p => p.Key, StringComparer.Ordinal))
                         writer.WriteString(key, value);
+                    foreach (var (key, raw) in _foreign.OrderBy(p => p.Key, StringComparer.Ordinal))
+                    {
+                        writer.WritePropertyName(key);
+                        writer.WriteRawValue(raw, skipInputValidation: true);
+                    }
                     writer.WriteEndObject();
                 }
                 stream.Flush(flushToDisk: true);
@@ -109,44 +120,61 @@ public sealed class Preferences
     private void Load()
     {
         if (!File.Exists(_filePath)) return;
-        string? problem;
-        try
+        // A FIFO would hang the start and a link to a device never ends: neither is a preferences file.
+        string? kind = SafeFile.KindProblem(_filePath);
+        if (kind is not null)
         {
-            problem = Read(File.ReadAllBytes(_filePath));
+            _log.Error($"Preferences: {_filePath} is {kind}; not read, using defaults");
+            return;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        var bytes = SafeFile.Read(_filePath, SafeFile.TextLimit, out string? problem);
+        if (bytes is not null)
         {
-            problem = e.Message;
+            problem = Read(bytes, out var skipped);
+            if (skipped.Count > 0)
+                _log.Warning($"Preferences: {_filePath}: skipped {string.Join(", ", skipped)} (only integers and strings are kept); the other settings are read");
         }
         if (problem is null) return;
 
         _ints.Clear();
         _strings.Clear();
+        _foreign.Clear();
         string aside = MoveAside();
         _log.Error($"Preferences: {_filePath} is unreadable ({problem}); moved aside to {aside}, using defaults");
     }
 
-    /// <summary>Fills the store from the file's bytes; returns what is wrong with them, or null.</summary>
-    private string? Read(byte[] bytes)
+    /// <summary>
+    /// Fills the store from the file's bytes; returns what is wrong with them when they are not a JSON
+    /// object at all, or null. Members of kinds the store does not keep are named in <paramref name="skipped"/>.
+    /// </summary>
+    private string? Read(byte[] bytes, out List<string> skipped)
     {
+        skipped = new List<string>();
+        ReadOnlySpan<byte> bom = [0xEF, 0xBB, 0xBF];
+        var data = bytes.AsMemory();
+        if (data.Span.StartsWith(bom)) data = data[3..];
         try
         {
-            using JsonDocument doc = JsonDocument.Parse(bytes);
+            using JsonDocument doc = JsonDocument.Parse(data, new JsonDocumentOptions { MaxDepth = 64 });
             if (doc.RootElement.ValueKind != JsonValueKind.Object) return "not a JSON object";
             foreach (JsonProperty member in doc.RootElement.EnumerateObject())
             {
+                _ints.Remove(member.Name);
+                _strings.Remove(member.Name);
+                _foreign.Remove(member.Name);
                 switch (member.Value.ValueKind)
                 {
-                    case JsonValueKind.Number when member.Value.TryGetInt32(out int i):
-                        _strings.Remove(member.Name);
+                    case JsonValueKind.Number when AsInt(member.Value) is int i:
                         _ints[member.Name] = i;
                         break;
                     case JsonValueKind.String:
-                        _ints.Remove(member.Name);
                         _strings[member.Name] = member.Value.GetString()!;
                         break;
                     default:
-                        return $"\"{member.Name}\" is neither an integer nor a string";
+                        // Kept as written, so that a save does not lose what another version may have stored.
+                        _foreign[member.Name] = member.Value.GetRawText();
+                        skipped.Add($"\"{member.Name}\" ({Describe(member.Value)})");
+                        break;
                 }
             }
             return null;
@@ -155,7 +183,31 @@ public sealed class Preferences
         {
             return e.Message;
         }
+        catch (ArgumentException e)
+        {
+            return e.Message;
+        }
     }
+
+    /// <summary>An integral number within the range of an int (1, -3, 2.0, 1e2), or null.</summary>
+    private static int? AsInt(JsonElement value)
+    {
+        if (value.TryGetInt32(out int i)) return i;
+        if (value.TryGetDouble(out double d) && Math.Floor(d) == d && d >= int.MinValue && d <= int.MaxValue) return (int)d;
+        return null;
+    }
+
+    private static string Describe(JsonElement value) => value.ValueKind switch
+    {
+        JsonValueKind.Number => "the number " + Shorten(value.GetRawText()) + " is not an integer in range",
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Array => "an array",
+        JsonValueKind.True or JsonValueKind.False => "a boolean",
+        JsonValueKind.Null => "null",
+        _ => value.ValueKind.ToString(),
+    };
+
+    private static string Shorten(string s) => s.Length <= 24 ? s : s[..24] + "…";
 
     private string MoveAside()
     {

@@ -68,6 +68,8 @@ public static class ContentChecker
                 ContentRoot = folder, PreferencesPath = Path.Combine(scratch, "prefs.json"),
                 AnalyticsPath = Path.Combine(scratch, "analytics.log"), LogToStderr = false, Seed = 1,
             });
+            // The report quotes the loader's own reasons.
+            engine.Log.Capture = true;
             var problems = new ConcurrentBag<(int Order, ContentProblem Problem)>();
             int order = 0, checkedCount = 0;
             void Add(string group, ContentProblemKind kind, string path, string detail = "") =>
@@ -122,10 +124,12 @@ public static class ContentChecker
 
     private static void CheckClip(ResourceLoader root, string group, string path, Action<string, ContentProblemKind, string, string> add)
     {
-        var file = root.Resolve(path, AudioExt);
-        if (file is null) { add(group, ContentProblemKind.Missing, path, "no .ogg or .wav file"); return; }
+        var file = root.Resolve(path, AudioExt, out string? refused);
+        if (file is null) { NotFound(group, path, refused, "no .ogg or .wav file", add); return; }
         var fmt = file.EndsWith(".ogg", StringComparison.Ordinal) ? AudioFormat.Ogg : AudioFormat.Wav;
-        var clip = AudioClip.FromBytes(path, File.ReadAllBytes(file), fmt);
+        var bytes = SafeFile.Read(file, SafeFile.AudioLimit, out string? unreadable);
+        if (bytes is null) { add(group, ContentProblemKind.Broken, Rel(root, file), "cannot be read: " + unreadable); return; }
+        var clip = AudioClip.FromBytes(path, bytes, fmt);
         if (clip is null || clip.length <= 0) { add(group, ContentProblemKind.Broken, Rel(root, file), "does not decode as " + fmt.ToString().ToUpperInvariant()); return; }
         float peak;
         try { peak = clip.DecodeSamples().Select(MathF.Abs).DefaultIfEmpty(0).Max(); }
@@ -139,24 +143,37 @@ public static class ContentChecker
 
     private static void CheckImage(ResourceLoader root, string group, string path, Action<string, ContentProblemKind, string, string> add)
     {
-        var file = root.Resolve(path, ImageExt);
-        if (file is null) { add(group, ContentProblemKind.Missing, path, "no .png or .jpg file"); return; }
-        var img = Texture2D.Decode(File.ReadAllBytes(file));
+        var file = root.Resolve(path, ImageExt, out string? refused);
+        if (file is null) { NotFound(group, path, refused, "no .png or .jpg file", add); return; }
+        var bytes = SafeFile.Read(file, SafeFile.ImageLimit, out string? unreadable);
+        if (bytes is null) { add(group, ContentProblemKind.Broken, Rel(root, file), "cannot be read: " + unreadable); return; }
+        var img = Texture2D.Decode(bytes);
         if (img is null) { add(group, ContentProblemKind.Broken, Rel(root, file), "does not decode"); return; }
         if (img.Value.Width <= 32 || img.Value.Height <= 32)
             add(group, ContentProblemKind.Broken, Rel(root, file), $"{img.Value.Width} × {img.Value.Height} is placeholder-sized (32 or less on a side)");
     }
 
+    /// <summary>A file that is not there is missing; one that is there but refused (a link out of the folder, a FIFO) is broken.</summary>
+    private static void NotFound(string group, string path, string? refused, string missing, Action<string, ContentProblemKind, string, string> add)
+    {
+        if (refused is null) add(group, ContentProblemKind.Missing, path, missing);
+        else add(group, ContentProblemKind.Broken, path, "refused: " + refused);
+    }
+
     private static int CheckTexts(Engine2D.Engine engine, string lang, Action<string, ContentProblemKind, string, string> add)
     {
         const string doc = "Text/Text";
+        if (engine.Resources.Resolve(doc, ResourceLoader.TextExt, out string? refused) is null)
+        {
+            NotFound("Question texts", doc, refused, "no .json or .txt file", add);
+            return 1;
+        }
         var text = engine.Resources.LoadText(doc);
-        if (text is null) { add("Question texts", ContentProblemKind.Missing, doc, "no .json or .txt file"); return 1; }
+        if (text is null) { add("Question texts", ContentProblemKind.Broken, doc, "cannot be read: " + LastError(engine)); return 1; }
         var root = JsonReader.Parse(text, engine.Log);
         if (root is null)
         {
-            string why = engine.Log.Lines.LastOrDefault(l => l.Level == LogLevel.Error).Text ?? "";
-            add("Question texts", ContentProblemKind.Broken, doc, "not valid JSON: " + why);
+            add("Question texts", ContentProblemKind.Broken, doc, "not valid JSON: " + LastError(engine));
             return 1;
         }
         for (int p = 1; p <= ContentManifest.Pictures; p++)
@@ -195,16 +212,16 @@ public static class ContentChecker
         {
             string path = "Atlases/" + name;
             n++;
-            if (engine.Resources.Resolve(path, new[] { ".json" }) is null || engine.Resources.Resolve(path, ImageExt) is null)
+            if (engine.Resources.Resolve(path, new[] { ".json" }, out string? refusedJson) is null
+                | engine.Resources.Resolve(path, ImageExt, out string? refusedImage) is null)
             {
-                add("Atlases", ContentProblemKind.Missing, path, "needs " + path + ".png and " + path + ".json");
+                NotFound("Atlases", path, refusedJson ?? refusedImage, "needs " + path + ".png and " + path + ".json", add);
                 continue;
             }
             var atlas = engine.Resources.LoadAtlas(name);
             if (atlas is null)
             {
-                string why = engine.Log.Lines.LastOrDefault(l => l.Level == LogLevel.Error).Text ?? "";
-                add("Atlases", ContentProblemKind.Broken, path, why);
+                add("Atlases", ContentProblemKind.Broken, path, LastError(engine));
                 continue;
             }
             foreach (var s in sprites)
@@ -225,8 +242,13 @@ public static class ContentChecker
     private static int CheckPopups(Engine2D.Engine engine, string lang, Action<string, ContentProblemKind, string, string> add)
     {
         string path = ContentManifest.PopupFile(lang);
+        if (engine.Resources.Resolve(path, ResourceLoader.TextExt, out string? refused) is null)
+        {
+            NotFound("Pop-up texts", path, refused, "no .txt file", add);
+            return 1;
+        }
         var text = engine.Resources.LoadText(path);
-        if (text is null) { add("Pop-up texts", ContentProblemKind.Missing, path, "no .txt file"); return 1; }
+        if (text is null) { add("Pop-up texts", ContentProblemKind.Broken, path, "cannot be read: " + LastError(engine)); return 1; }
         var keys = new HashSet<string>(StringComparer.Ordinal);
         foreach (var raw in text.Split('\n'))
         {
@@ -241,6 +263,8 @@ public static class ContentChecker
             add("Pop-up texts", ContentProblemKind.Missing, $"{path} key \"{k}\"", "");
         return 1 + ContentManifest.PopupKeys.Length;
     }
+
+    private static string LastError(Engine2D.Engine engine) => engine.Log.Lines.LastOrDefault(l => l.Level == LogLevel.Error).Text ?? "";
 
     private static string Rel(ResourceLoader root, string file) => Path.GetRelativePath(root.Root, file).Replace('\\', '/');
 }

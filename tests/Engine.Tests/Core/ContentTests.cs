@@ -19,6 +19,117 @@ public class ContentTests
         Assert.Contains(t.Errors, e => e.Contains("refused"));
     }
 
+    public static TheoryData<string> LinksOut() => new()
+    {
+        "file link to a file outside",
+        "folder link to a folder outside",
+        "relative link climbing out",
+        "link to a link that leads outside",
+    };
+
+    [Theory]
+    [MemberData(nameof(LinksOut))]
+    public void Links_that_lead_out_of_the_content_folder_are_refused_and_count_as_missing(string what)
+    {
+        using var t = new TestEngine();
+        string outside = Path.Combine(t.Dir, "outside");
+        Directory.CreateDirectory(outside);
+        File.WriteAllText(Path.Combine(outside, "Text.json"), "{\"secret\":1}");
+        File.WriteAllBytes(Path.Combine(outside, "Img_1.png"), Png(40, 40));
+        Directory.CreateDirectory(Path.Combine(t.Content, "Text"));
+        Directory.CreateDirectory(Path.Combine(t.Content, "Images"));
+        switch (what)
+        {
+            case "file link to a file outside":
+                File.CreateSymbolicLink(Path.Combine(t.Content, "Text", "Text.json"), Path.Combine(outside, "Text.json"));
+                File.CreateSymbolicLink(Path.Combine(t.Content, "Images", "Img_1.png"), Path.Combine(outside, "Img_1.png"));
+                break;
+            case "folder link to a folder outside":
+                Directory.Delete(Path.Combine(t.Content, "Text"));
+                Directory.Delete(Path.Combine(t.Content, "Images"));
+                Directory.CreateSymbolicLink(Path.Combine(t.Content, "Text"), outside);
+                Directory.CreateSymbolicLink(Path.Combine(t.Content, "Images"), outside);
+                break;
+            case "relative link climbing out":
+                File.CreateSymbolicLink(Path.Combine(t.Content, "Text", "Text.json"), "../../outside/Text.json");
+                File.CreateSymbolicLink(Path.Combine(t.Content, "Images", "Img_1.png"), "../../outside/Img_1.png");
+                break;
+            case "link to a link that leads outside":
+                File.CreateSymbolicLink(Path.Combine(t.Content, "hop.json"), Path.Combine(outside, "Text.json"));
+                File.CreateSymbolicLink(Path.Combine(t.Content, "hop.png"), Path.Combine(outside, "Img_1.png"));
+                File.CreateSymbolicLink(Path.Combine(t.Content, "Text", "Text.json"), "../hop.json");
+                File.CreateSymbolicLink(Path.Combine(t.Content, "Images", "Img_1.png"), Path.Combine(t.Content, "hop.png"));
+                break;
+        }
+
+        Assert.Null(t.Engine.Resources.LoadText("Text/Text"));
+        Assert.Null(t.Engine.Resources.LoadBytes("Images/Img_1"));
+        Assert.Null(t.Engine.Resources.Resolve("Text/Text", ResourceLoader.TextExt, out string? why));
+        Assert.Contains("outside the content folder", why);
+        Assert.Contains(t.Errors, e => e.Contains("Text/Text.json refused") && e.Contains("outside the content folder"));
+    }
+
+    [Fact]
+    public void Links_that_stay_inside_the_content_folder_are_followed()
+    {
+        using var t = new TestEngine();
+        t.WriteFile("Shared/text.json", "{\"a\":1}"u8.ToArray());
+        Directory.CreateDirectory(Path.Combine(t.Content, "Text"));
+        File.CreateSymbolicLink(Path.Combine(t.Content, "Text", "Text.json"), "../Shared/text.json");
+        Directory.CreateSymbolicLink(Path.Combine(t.Content, "Alias"), Path.Combine(t.Content, "Shared"));
+
+        Assert.Equal("{\"a\":1}", t.Engine.Resources.LoadText("Text/Text"));
+        Assert.Equal("{\"a\":1}", t.Engine.Resources.LoadText("Alias/text"));
+        Assert.Empty(t.Errors);
+
+        // The content folder itself may be reached through a link.
+        string linked = Path.Combine(t.Dir, "linked-content");
+        Directory.CreateSymbolicLink(linked, t.Content);
+        var e = new Engine2D.Engine(new EngineOptions
+        {
+            ContentRoot = linked, PreferencesPath = Path.Combine(t.Dir, "p2.json"), AnalyticsPath = Path.Combine(t.Dir, "a2.log"), LogToStderr = false,
+        });
+        Assert.Equal("{\"a\":1}", e.Resources.LoadText("Text/Text"));
+    }
+
+    [Fact]
+    public async Task Files_that_are_not_regular_files_are_refused_without_opening_them()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var t = new TestEngine();
+        Directory.CreateDirectory(Path.Combine(t.Content, "Text"));
+        Directory.CreateDirectory(Path.Combine(t.Content, "Sound"));
+        Directory.CreateDirectory(Path.Combine(t.Content, "Images"));
+        Engine2D.Tests.Services.TempFolder.MakeFifo(Path.Combine(t.Content, "Text", "Text.json"));
+        File.CreateSymbolicLink(Path.Combine(t.Content, "zero"), "/dev/zero");
+        File.CreateSymbolicLink(Path.Combine(t.Content, "Sound", "main.ogg"), "../zero");
+        File.CreateSymbolicLink(Path.Combine(t.Content, "Images", "Img_1.png"), "../zero");
+        // A folder named like a file is not a file either.
+        Directory.CreateDirectory(Path.Combine(t.Content, "Text", "Other.txt"));
+
+        var load = Task.Run(() => (t.Engine.Resources.LoadText("Text/Text"), t.Engine.Resources.LoadAudioClip("Sound/main"),
+            t.Engine.Resources.LoadBytes("Images/Img_1"), t.Engine.Resources.LoadText("Text/Other")));
+        // A hang shows as a timeout here instead of a test run that never ends.
+        Assert.Equal((null, null, null, null), await load.WaitAsync(TimeSpan.FromSeconds(10)));
+        Assert.Contains(t.Errors, e => e.Contains("Text/Text.json refused: a FIFO"));
+        // A device lies outside the folder as well; that is refused first.
+        Assert.Contains(t.Errors, e => e.Contains("Sound/main.ogg refused"));
+        Assert.Contains(t.Errors, e => e.Contains("Images/Img_1.png refused"));
+    }
+
+    [Fact]
+    public void Files_beyond_the_size_limit_of_their_kind_are_not_read()
+    {
+        using var t = new TestEngine();
+        string big = t.WriteFile("Text/Big.txt", []);
+        using (var f = new FileStream(big, FileMode.Open)) f.SetLength(SafeFile.TextLimit + 1);
+        t.WriteFile("Text/Fits.txt", new byte[1000]);
+
+        Assert.Null(t.Engine.Resources.LoadText("Text/Big"));
+        Assert.NotNull(t.Engine.Resources.LoadText("Text/Fits"));
+        Assert.Contains(t.Errors, e => e.Contains("Big.txt") && e.Contains("more than the"));
+    }
+
     [Fact]
     public void Loader_finds_files_by_path_without_extension_and_an_asset_of_another_kind_counts_as_none()
     {

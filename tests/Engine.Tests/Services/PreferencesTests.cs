@@ -158,9 +158,6 @@ public sealed class PreferencesTests : IDisposable
         { "truncated", Encoding.UTF8.GetBytes("{\"a\": 1, \"b\"") },
         { "not JSON", Encoding.UTF8.GetBytes("isPlayMusic=1") },
         { "array root", Encoding.UTF8.GetBytes("[1, 2]") },
-        { "fraction", Encoding.UTF8.GetBytes("{\"a\": 1.5}") },
-        { "out of int range", Encoding.UTF8.GetBytes("{\"a\": 4294967296}") },
-        { "bool value", Encoding.UTF8.GetBytes("{\"a\": true}") },
         { "trailing data", Encoding.UTF8.GetBytes("{\"a\": 1} {}") },
         { "binary", [0x00, 0xFF, 0xFE, 0x7B] },
     };
@@ -201,5 +198,87 @@ public sealed class PreferencesTests : IDisposable
         string[] aside = Directory.GetFiles(_dir.Path, "prefs.json.broken-*");
         Assert.Equal(["first", "second"], aside.Select(File.ReadAllText).Order());
         Assert.Equal(2, _log.Lines.Count);
+    }
+
+    [Theory]
+    [InlineData("fraction", "1.5")]
+    [InlineData("out of int range", "4294967296")]
+    [InlineData("huge", "1e400")]
+    [InlineData("bool", "true")]
+    [InlineData("null", "null")]
+    [InlineData("nested object", "{\"x\": {\"y\": 1}}")]
+    [InlineData("array", "[1, \"two\"]")]
+    public void OneValueOfAnotherKindIsSkippedAndEveryOtherSettingKept(string what, string value)
+    {
+        string text = "{\"isPlayMusic\": 0, \"odd\": " + value + ", \"isTextMode\": 1, \"name\": \"Маша\"}";
+        File.WriteAllText(PrefsPath, text);
+
+        var prefs = new Preferences(PrefsPath, _log);
+
+        Assert.Equal(0, prefs.GetInt("isPlayMusic", 1));
+        Assert.Equal(1, prefs.GetInt("isTextMode"));
+        Assert.Equal("Маша", prefs.GetString("name"));
+        Assert.False(prefs.HasKey("odd"), what);
+        Assert.Empty(Directory.GetFiles(_dir.Path, "prefs.json.broken-*"));
+        var line = Assert.Single(_log.Lines);
+        Assert.Equal(LogLevel.Warning, line.Level);
+        Assert.Contains("\"odd\"", line.Text);
+
+        // A save keeps the skipped value as it was written, until the key is set.
+        prefs.SetInt("isPlayMusic", 1);
+        Assert.True(prefs.Save());
+        using (var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(PrefsPath)))
+            Assert.Equal(System.Text.Json.JsonDocument.Parse(value).RootElement.GetRawText(), doc.RootElement.GetProperty("odd").GetRawText());
+        prefs.SetInt("odd", 3);
+        prefs.Save();
+        Assert.Equal(3, new Preferences(PrefsPath, _log).GetInt("odd"));
+    }
+
+    [Theory]
+    [InlineData("2.0", 2)]
+    [InlineData("1e2", 100)]
+    [InlineData("-0", 0)]
+    public void IntegralNumbersWrittenAnotherWayReadAsIntegers(string value, int expected)
+    {
+        File.WriteAllText(PrefsPath, "{\"a\": " + value + "}");
+        Assert.Equal(expected, new Preferences(PrefsPath, _log).GetInt("a"));
+        Assert.Empty(_log.Lines);
+    }
+
+    [Fact]
+    public void AFileThatStartsWithAByteOrderMarkIsRead()
+    {
+        File.WriteAllBytes(PrefsPath, [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes("{\"isManualMode\": 0, \"s\": \"x\"}")]);
+
+        var prefs = new Preferences(PrefsPath, _log);
+
+        Assert.Equal(0, prefs.GetInt("isManualMode", 1));
+        Assert.Equal("x", prefs.GetString("s"));
+        Assert.Empty(_log.Lines);
+        Assert.Equal(["prefs.json"], _dir.Names());
+    }
+
+    [Fact]
+    public async Task AFifoOrALinkToADeviceIsNotReadAndCountsAsMissing()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string fifo = _dir.File("fifo.json");
+        TempFolder.MakeFifo(fifo);
+        string zero = _dir.File("zero.json");
+        File.CreateSymbolicLink(zero, "/dev/zero");
+
+        foreach (var path in new[] { fifo, zero })
+        {
+            var prefs = await Task.Run(() => new Preferences(path, _log)).WaitAsync(TimeSpan.FromSeconds(10));
+            Assert.Equal(-1, prefs.GetInt("a"));
+            // A save replaces the entry with a regular file and never writes into the device.
+            prefs.SetInt("a", 5);
+            Assert.True(prefs.Save());
+            Assert.Equal(5, new Preferences(path, _log).GetInt("a"));
+        }
+        Assert.Equal(2, _log.Lines.Count(l => l.Level == LogLevel.Error));
+        Assert.Contains(_log.Lines, l => l.Text.Contains("FIFO"));
+        Assert.Contains(_log.Lines, l => l.Text.Contains("character device"));
+        Assert.Empty(Directory.GetFiles(_dir.Path, "*.broken-*"));
     }
 }

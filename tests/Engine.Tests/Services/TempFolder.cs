@@ -12,6 +12,14 @@ public sealed class TempFolder : IDisposable
     public string[] Names() =>
         Directory.GetFileSystemEntries(Path).Select(p => System.IO.Path.GetFileName(p)).Order(StringComparer.Ordinal).ToArray();
 
+    /// <summary>A named pipe at <paramref name="path"/> (Linux and macOS).</summary>
+    public static void MakeFifo(string path)
+    {
+        using var p = System.Diagnostics.Process.Start("mkfifo", [path]);
+        p.WaitForExit();
+        if (p.ExitCode != 0) throw new IOException($"mkfifo {path} failed");
+    }
+
     public void Dispose()
     {
         try { Directory.Delete(Path, recursive: true); }

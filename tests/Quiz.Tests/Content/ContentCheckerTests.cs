@@ -68,6 +68,7 @@ internal sealed class TinyPack : IDisposable
     public void Dispose()
     {
         try { Directory.Delete(Folder, true); } catch (IOException) { }
+        foreach (var f in Directory.GetFiles(Path.GetDirectoryName(Folder)!, Path.GetFileName(Folder) + "-outside*")) System.IO.File.Delete(f);
     }
 }
 
@@ -95,6 +96,10 @@ public class ContentCheckerTests
         { "nokey Localization/en/popupsLocalizable-en.txt", "Pop-up texts", "PopUpExit_No", "missing" },
         { "delete Atlases/Tiles.json", "Atlases", "Atlases/Tiles", "missing" },
         { "noverdict Text/Text.json", "Picture 100", "Group_100/Question_3/Verdict", "missing" },
+        { "linkout Images/Img_5.png", "Picture 5", "Images/Img_5", "refused: a link that leads outside the content folder" },
+        { "linkout Sound/ru/hello-ru.wav", "Voice lines", "Sound/ru/hello-ru", "refused: a link that leads outside the content folder" },
+        { "fifo Text/Text.json", "Question texts", "Text/Text", "refused: a FIFO" },
+        { "fifo Localization/ru/popupsLocalizable-ru.txt", "Pop-up texts", "Localization/ru/popupsLocalizable-ru", "refused: a FIFO" },
     };
 
     [Theory]
@@ -108,6 +113,16 @@ public class ContentCheckerTests
             case "delete": File.Delete(pack.File(file)); break;
             case "tiny": pack.Write(file, TestWorld.Png(16, 16)); break;
             case "garbage": pack.Write(file, new byte[] { 1, 2, 3, 4, 5 }); break;
+            case "linkout":
+                // The same file, but reached through a link to a copy outside the pack.
+                string outside = pack.Folder + "-outside" + Path.GetExtension(file);
+                File.Move(pack.File(file), outside);
+                File.CreateSymbolicLink(pack.File(file), outside);
+                break;
+            case "fifo":
+                File.Delete(pack.File(file));
+                using (var mk = System.Diagnostics.Process.Start("mkfifo", [pack.File(file)])) mk.WaitForExit();
+                break;
             case "silent": pack.Write(file, TestWorld.Wav(400)); break;
             case "nokey":
                 File.WriteAllLines(pack.File(file), File.ReadAllLines(pack.File(file)).Where(l => !l.Contains("PopUpExit_No")));
