@@ -17,6 +17,32 @@ public static class FontLocator
     }
 
     /// <summary>
+    /// Null when <paramref name="path"/> is a TrueType or OpenType file (by its first four bytes, as the
+    /// font loader reads them); otherwise what is wrong with it.
+    /// </summary>
+    public static string? FontFileProblem(string path)
+    {
+        Span<byte> head = stackalloc byte[4];
+        try
+        {
+            if (Directory.Exists(path)) return "is a folder, not a font file";
+            if (!File.Exists(path)) return "no such file";
+            using var f = File.OpenRead(path);
+            if (f.ReadAtLeast(head, 4, throwOnEndOfStream: false) < 4) return "is not a font (too short for TrueType or OpenType)";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "cannot be read: " + e.Message;
+        }
+        uint tag = (uint)(head[0] << 24 | head[1] << 16 | head[2] << 8 | head[3]);
+        return tag switch
+        {
+            0x00010000 or 0x4F54544F /* OTTO */ or 0x74727565 /* true */ or 0x74746366 /* ttcf */ => null,
+            _ => "is not a font (expected a TrueType or OpenType file, .ttf or .otf)",
+        };
+    }
+
+    /// <summary>
     /// Asks fc-match for a sans-serif face that covers Russian. Null when fontconfig is missing,
     /// fails, or names a file that does not exist.
     /// </summary>

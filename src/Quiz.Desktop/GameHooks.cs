@@ -11,11 +11,26 @@ public sealed record GameHooks
     /// <summary>Sets the chosen picture; runs after <see cref="Bind"/>, before the first scene loads.</summary>
     public Action<int>? ChoosePicture { get; init; }
 
+    /// <summary>Null when the folder holds the game's content; otherwise what it lacks. Null skips the check.</summary>
+    public Func<string, string?>? ContentProblem { get; init; }
+
     /// <summary>The picture quiz itself.</summary>
     public static GameHooks ForQuiz => new()
     {
         Bind = Platform.Bind,
         RegisterScenes = QuizScenes.Register,
         ChoosePicture = n => ConfigMain.ISelectImg = n,
+        ContentProblem = QuizContentProblem,
     };
+
+    /// <summary>The parts every run needs: the pictures, the sounds and the question document.</summary>
+    internal static string? QuizContentProblem(string dir)
+    {
+        var missing = new List<string>();
+        if (!Directory.Exists(Path.Combine(dir, "Images"))) missing.Add("Images/");
+        if (!Directory.Exists(Path.Combine(dir, "Sound"))) missing.Add("Sound/");
+        string text = Path.Combine(dir, "Text");
+        if (!Directory.Exists(text) || !Directory.EnumerateFiles(text, "Text.*").Any()) missing.Add("Text/Text.json");
+        return missing.Count == 0 ? null : "holds no game content (no " + string.Join(", no ", missing) + ")";
+    }
 }

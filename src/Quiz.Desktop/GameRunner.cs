@@ -7,11 +7,32 @@ namespace Quiz.Desktop;
 public static class GameRunner
 {
     public const int UsageError = 2;
+    /// <summary>The window could not be opened.</summary>
+    public const int NoDisplay = 1;
 
     public static int Run(RunOptions o, GameHooks hooks, TextWriter stdout, TextWriter stderr)
     {
+        string name = QuizCommandLine.ProgramName;
         if (!Directory.Exists(o.AssetsDir))
-            stderr.WriteLine($"warning: content folder '{o.AssetsDir}' does not exist; every asset will be missing");
+        {
+            stderr.WriteLine($"{name}: --assets '{o.AssetsDir}': no such folder; expected the game's content folder");
+            return UsageError;
+        }
+        if (hooks.ContentProblem?.Invoke(o.AssetsDir) is { } lack)
+        {
+            stderr.WriteLine($"{name}: --assets '{o.AssetsDir}': {lack}");
+            return UsageError;
+        }
+        if (o.FontPath is not null && FontLocator.FontFileProblem(o.FontPath) is { } fontProblem)
+        {
+            stderr.WriteLine($"{name}: --font '{o.FontPath}': {fontProblem}");
+            return UsageError;
+        }
+        if (!o.Headless && DisplayProbe.Problem() is { } noDisplay)
+        {
+            stderr.WriteLine($"{name}: {noDisplay}; to run without a window use --headless --seconds T");
+            return NoDisplay;
+        }
 
         var engine = new Engine(new EngineOptions
         {

@@ -5,7 +5,10 @@ namespace Quiz.Desktop;
 /// <summary>Parsers of the option values that have a shape of their own; each error names the value and what was expected.</summary>
 public static class OptionValues
 {
-    public static PreferenceSetting ParseSetting(string text)
+    public const int PictureCount = 100;
+
+    /// <param name="knownKeys">The keys the game stores; null takes any key.</param>
+    public static PreferenceSetting ParseSetting(string text, IReadOnlyList<string>? knownKeys = null)
     {
         int eq = text.IndexOf('=');
         if (eq < 0) throw new FormatException($"--set '{text}': expected KEY=INT, e.g. isManualMode=0");
@@ -14,6 +17,9 @@ public static class OptionValues
         if (key.Length == 0) throw new FormatException($"--set '{text}': the key before '=' is empty");
         if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n))
             throw new FormatException($"--set '{text}': '{value}' is not an integer");
+        // Keys are case-sensitive in the store: a near miss would write a key nothing ever reads.
+        if (knownKeys is not null && !knownKeys.Contains(key, StringComparer.Ordinal))
+            throw new FormatException($"--set '{text}': the game stores no key '{key}'; it stores {string.Join(", ", knownKeys)}");
         return new PreferenceSetting(key, n);
     }
 
@@ -30,6 +36,20 @@ public static class OptionValues
         if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
             throw new FormatException($"--screenshot '{text}': the file must end in .png");
         return new ScreenshotRequest(t, path);
+    }
+
+    public static int ParsePicture(string text)
+    {
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n) || n < 1 || n > PictureCount)
+            throw new FormatException($"--picture '{text}': expected a picture number from 1 to {PictureCount}");
+        return n;
+    }
+
+    public static int ParseSeed(string text)
+    {
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n))
+            throw new FormatException($"--seed '{text}': expected a whole number from {int.MinValue} to {int.MaxValue}");
+        return n;
     }
 
     public static double ParseSeconds(string text)

@@ -8,25 +8,23 @@ namespace Quiz.Desktop;
 /// <summary>The program's command line. The option names are fixed: scripts rely on them.</summary>
 public sealed class QuizCommandLine
 {
-    public readonly Option<string?> Scene = new("--scene") { Description = "start scene: MainMenu or Game (default: MainMenu once it exists, else Game)", HelpName = "NAME" };
-    public readonly Option<int?> Picture = new("--picture") { Description = "the chosen picture (1..100) before the first scene loads", HelpName = "N" };
-    public readonly Option<string?> Assets = new("--assets") { Description = "the content folder (default: the assets folder next to the program)", HelpName = "DIR" };
-    public readonly Option<string?> Prefs = new("--prefs") { Description = "the preferences file (default: in the user's configuration folder)", HelpName = "FILE" };
+    /// <summary>The program's name in help and messages, whatever the launcher is called.</summary>
+    public const string ProgramName = "quiz";
+
+    public readonly Option<string?> Scene = Text("--scene", "NAME", "start scene: MainMenu or Game (default: MainMenu once it exists, else Game)");
+    public readonly Option<int?> Picture = Single<int?>("--picture", "N", "the chosen picture (1..100) before the first scene loads", t => OptionValues.ParsePicture(t));
+    public readonly Option<string?> Assets = Text("--assets", "DIR", "the content folder (default: the assets folder next to the program)");
+    public readonly Option<string?> Prefs = Text("--prefs", "FILE", "the preferences file (default: in the user's configuration folder)");
     public readonly Option<PreferenceSetting[]> Set = new("--set")
     {
-        Description = "write an integer into the preferences before start; repeatable",
+        Description = "write an integer into the preferences before start; repeatable; KEY is one of " + string.Join(", ", StoredKeys.All),
         HelpName = "KEY=INT",
-        CustomParser = r => Each(r, OptionValues.ParseSetting),
+        CustomParser = r => Each(r, t => OptionValues.ParseSetting(t, StoredKeys.All)),
     };
-    public readonly Option<int?> Seed = new("--seed") { Description = "seed of the random source: same seed and input, same run", HelpName = "N" };
-    public readonly Option<string?> Lang = new("--lang") { Description = "language code for the pop-up texts instead of the system's", HelpName = "CODE" };
+    public readonly Option<int?> Seed = Single<int?>("--seed", "N", "seed of the random source: same seed and input, same run", t => OptionValues.ParseSeed(t));
+    public readonly Option<string?> Lang = Text("--lang", "CODE", "language code for the pop-up texts instead of the system's");
     public readonly Option<bool> Headless = new("--headless") { Description = "no window and no sound: a simulated clock steps 1/60 s per frame, as fast as it can" };
-    public readonly Option<double?> Seconds = new("--seconds")
-    {
-        Description = "quit after T seconds of game-loop time (simulated when headless)",
-        HelpName = "T",
-        CustomParser = r => One(r, OptionValues.ParseSeconds),
-    };
+    public readonly Option<double?> Seconds = Single<double?>("--seconds", "T", "quit after T seconds of game-loop time (simulated when headless)", t => OptionValues.ParseSeconds(t));
     public readonly Option<bool> TraceOption = new("--trace") { Description = "print one line per event on standard output: T KIND DETAIL" };
     public readonly Option<ScriptedAction[]> Input = new("--input")
     {
@@ -34,24 +32,17 @@ public sealed class QuizCommandLine
         HelpName = "\"T ACTION [TARGET]\"",
         CustomParser = r => Each(r, ScriptedAction.Parse),
     };
-    public readonly Option<ScreenshotRequest?> Screenshot = new("--screenshot")
-    {
-        Description = "write a PNG of the frame drawn at time T (window only)",
-        HelpName = "T:FILE",
-        CustomParser = r => One<ScreenshotRequest?>(r, OptionValues.ParseScreenshot),
-    };
+    public readonly Option<ScreenshotRequest?> Screenshot = Single<ScreenshotRequest?>("--screenshot", "T:FILE", "write a PNG of the frame drawn at time T (window only)", OptionValues.ParseScreenshot);
     public readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "start in full screen (F11 switches)" };
-    public readonly Option<string?> Font = new("--font") { Description = "a TTF/OTF font with Cyrillic glyphs (default: found through fontconfig)", HelpName = "FILE" };
+    public readonly Option<string?> Font = Text("--font", "FILE", "a TTF/OTF font with Cyrillic glyphs (default: found through fontconfig)");
 
     /// <param name="run">Gets the parsed options and returns the exit code.</param>
     public QuizCommandLine(Func<RunOptions, int> run)
     {
-        Picture.Validators.Add(r =>
+        // A named command rather than RootCommand, which takes its name from the launcher (Quiz.Desktop under dotnet run).
+        Root = new Command(ProgramName, "Picture quiz: a picture, a spoken question and a yes or no answer, for young children.")
         {
-            if (r.GetValueOrDefault<int?>() is int n && (n < 1 || n > 100)) r.AddError($"--picture {n}: expected a picture number from 1 to 100");
-        });
-        Root = new RootCommand("Picture quiz: a picture, a spoken question and a yes or no answer, for young children.")
-        {
+            new System.CommandLine.Help.HelpOption(), new VersionOption(),
             Scene, Picture, Assets, Prefs, Set, Seed, Lang, Headless, Seconds, TraceOption, Input, Screenshot, Fullscreen, Font,
         };
         Root.Validators.Add(r =>
@@ -63,9 +54,41 @@ public sealed class QuizCommandLine
         Root.SetAction(result => run(Bind(result)));
     }
 
-    public RootCommand Root { get; }
+    public Command Root { get; }
 
     public ParseResult Parse(params string[] args) => Root.Parse(args);
+
+    /// <summary>
+    /// Parses and runs. A bad command line prints one "quiz: ..." line per error on stderr and exits with
+    /// <see cref="GameRunner.UsageError"/>, before anything starts.
+    /// </summary>
+    public int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        var result = Parse(args);
+        if (result.Errors.Count > 0)
+        {
+            // An unknown option's value comes out as a second unknown token: the first one is the news.
+            bool unknownSeen = false;
+            foreach (var e in result.Errors)
+            {
+                bool unknown = e.SymbolResult is null || e.Message.StartsWith("Unrecognized", StringComparison.Ordinal);
+                if (unknown && unknownSeen) continue;
+                unknownSeen |= unknown;
+                stderr.WriteLine(ErrorLine(e));
+            }
+            return GameRunner.UsageError;
+        }
+        return result.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr });
+    }
+
+    /// <summary>Our parsers' messages start with the option; the library's own get the pointer to the help.</summary>
+    private static string ErrorLine(ParseError e)
+    {
+        string text = e.Message.ReplaceLineEndings(" ").Trim();
+        return text.StartsWith("--", StringComparison.Ordinal)
+            ? $"{ProgramName}: {text}"
+            : $"{ProgramName}: {text} (see {ProgramName} --help)";
+    }
 
     /// <summary>The run described by a parse without errors.</summary>
     public RunOptions Bind(ParseResult r) => new()
@@ -100,10 +123,32 @@ public sealed class QuizCommandLine
         return values.ToArray();
     }
 
+    /// <summary>
+    /// An option that takes one value. Its values are collected across repeats so that a second one is
+    /// refused with our own message rather than silently replacing the first.
+    /// </summary>
+    private static Option<T> Single<T>(string name, string helpName, string description, Func<string, T> parse) => new(name)
+    {
+        Description = description,
+        HelpName = helpName,
+        Arity = ArgumentArity.OneOrMore,
+        AllowMultipleArgumentsPerToken = false,
+        CustomParser = r => One(r, parse),
+    };
+
+    private static Option<string?> Text(string name, string helpName, string description) =>
+        Single<string?>(name, helpName, description, t => t);
+
     private static T? One<T>(ArgumentResult r, Func<string, T> parse)
     {
         if (r.Tokens.Count == 0) return default;
-        try { return parse(r.Tokens[^1].Value); }
+        if (r.Tokens.Count > 1)
+        {
+            string name = (r.Parent as OptionResult)?.Option.Name ?? "option";
+            r.AddError($"{name} given {r.Tokens.Count} times ({string.Join(", ", r.Tokens.Select(t => $"'{t.Value}'"))}): expected one value");
+            return default;
+        }
+        try { return parse(r.Tokens[0].Value); }
         catch (FormatException e)
         {
             r.AddError(e.Message);

@@ -91,7 +91,7 @@ public class CommandLineTests
     [Fact]
     public void Set_reports_each_bad_value_of_a_repeated_option()
     {
-        var (o, errors) = Parse("--set", "a=1", "--set", "b=x", "--set", "c");
+        var (o, errors) = Parse("--set", "isTextMode=1", "--set", "b=x", "--set", "c");
         Assert.Null(o);
         Assert.Equal(2, errors.Count);
         Assert.Contains(errors, e => e.Contains("'b=x'"));
@@ -186,5 +186,48 @@ public class CommandLineTests
         int code = cli.Parse("check-content", missing).Invoke(new System.CommandLine.InvocationConfiguration { Error = TextWriter.Null, Output = TextWriter.Null });
         Assert.False(started);
         Assert.NotEqual(0, code);
+    }
+
+    /// <summary>The program as a user starts it: exit code, standard output, standard error.</summary>
+    private static (int Code, string Out, string Err) Start(params string[] args)
+    {
+        bool started = false;
+        var cli = new QuizCommandLine(_ => { started = true; return 0; });
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        int code = cli.Run(args, stdout, stderr);
+        if (code == GameRunner.UsageError) Assert.False(started);
+        return (code, stdout.ToString(), stderr.ToString());
+    }
+
+    [Theory]
+    [InlineData(new[] { "--picture", "abc" }, "--picture 'abc': expected a picture number from 1 to 100")]
+    [InlineData(new[] { "--seconds", "-1" }, "--seconds '-1': expected a positive number of seconds")]
+    [InlineData(new[] { "--seconds", "abc" }, "--seconds 'abc': expected a positive number of seconds")]
+    [InlineData(new[] { "--seed", "x" }, "--seed 'x': expected a whole number")]
+    [InlineData(new[] { "--seed", "99999999999" }, "--seed '99999999999': expected a whole number")]
+    [InlineData(new[] { "--picture", "3", "--picture", "4" }, "--picture given 2 times ('3', '4'): expected one value")]
+    [InlineData(new[] { "--assets", "a", "--assets", "b" }, "--assets given 2 times")]
+    [InlineData(new[] { "--seconds", "2", "--seconds", "3" }, "--seconds given 2 times")]
+    [InlineData(new[] { "--set", "isManualmode=0" }, "the game stores no key 'isManualmode'; it stores isPlayMusic, isManualMode, isTextMode, OurAdsEventsCount, RateNotShow, EventsUntilPrompt, UsesUntilPrompt, NeedEventsUntilPrompt")]
+    [InlineData(new[] { "--sceen", "Game" }, "'--sceen'")]
+    public void A_bad_option_is_one_line_naming_it_and_exit_code_2(string[] args, string expected)
+    {
+        var (code, stdout, stderr) = Start(args);
+        Assert.Equal(2, code);
+        Assert.Equal("", stdout);
+        string line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("quiz: ", line);
+        Assert.Contains(expected, line);
+        Assert.DoesNotContain("Exception", line);
+    }
+
+    [Fact]
+    public void Help_is_the_quiz_program_s_and_lists_the_keys_set_may_write()
+    {
+        var (code, stdout, _) = Start("--help");
+        Assert.Equal(0, code);
+        Assert.Contains("Usage:\n  quiz [command] [options]", stdout.ReplaceLineEndings("\n"));
+        foreach (var key in StoredKeys.All) Assert.Contains(key, stdout);
     }
 }

@@ -137,6 +137,8 @@ public sealed class HeadlessRunTests : IDisposable
         // The game's own hooks: binding the engine resets the settings, so the picture must come after it.
         var hooks = GameHooks.ForQuiz with
         {
+            // The test's folder holds a beep, not the game's content.
+            ContentProblem = null,
             RegisterScenes = e => e.Scenes.Register("Game", engine =>
             {
                 TestScene(engine);
@@ -202,5 +204,52 @@ public sealed class HeadlessRunTests : IDisposable
         });
         Assert.Equal(121, ticks.Count);
         Assert.Equal(2.0, ticks[^1], 3);
+    }
+
+    public enum SetUp { MissingFolder, EmptyFolder, SoundOnly, FontNotAFont, FontMissing }
+
+    [Theory]
+    [InlineData(SetUp.MissingFolder, "--assets '{0}': no such folder")]
+    [InlineData(SetUp.EmptyFolder, "--assets '{0}': holds no game content (no Images/, no Sound/, no Text/Text.json)")]
+    [InlineData(SetUp.SoundOnly, "--assets '{0}': holds no game content (no Images/, no Text/Text.json)")]
+    [InlineData(SetUp.FontNotAFont, "--font '{1}': is not a font")]
+    [InlineData(SetUp.FontMissing, "--font '{1}': no such file")]
+    public void A_bad_set_up_is_refused_at_start_naming_the_folder_or_file(SetUp setUp, string message)
+    {
+        string folder = setUp switch
+        {
+            SetUp.MissingFolder => Path.Combine(_folder, "nowhere"),
+            SetUp.EmptyFolder => Directory.CreateDirectory(Path.Combine(_folder, "empty")).FullName,
+            _ => Content,
+        };
+        string font = Path.Combine(_folder, "font.ttf");
+        if (setUp == SetUp.FontNotAFont) File.WriteAllText(font, "<html>not a font</html>");
+        bool withFont = setUp is SetUp.FontNotAFont or SetUp.FontMissing;
+        if (withFont)
+        {
+            // A content folder the game accepts, so that the font is what is refused.
+            Directory.CreateDirectory(Path.Combine(Content, "Images"));
+            Directory.CreateDirectory(Path.Combine(Content, "Text"));
+            File.WriteAllText(Path.Combine(Content, "Text", "Text.json"), "{}");
+        }
+        var options = Options() with { AssetsDir = folder, FontPath = withFont ? font : null };
+        bool built = false;
+        var hooks = GameHooks.ForQuiz with { RegisterScenes = e => { built = true; e.Scenes.Register("Game", TestScene); } };
+
+        var (code, trace, errors) = Run(options, hooks);
+
+        Assert.Equal(GameRunner.UsageError, code);
+        Assert.False(built);
+        Assert.Empty(trace);
+        Assert.StartsWith("quiz: " + string.Format(message, folder, font), errors);
+        Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [Fact]
+    public void A_real_font_file_is_taken()
+    {
+        string font = Path.Combine(_folder, "tiny.ttf");
+        File.WriteAllBytes(font, [0x00, 0x01, 0x00, 0x00, 0x00, 0x0A]);
+        Assert.Null(Engine2D.Raylib.FontLocator.FontFileProblem(font));
     }
 }
