@@ -168,33 +168,159 @@ public sealed class ResourceLoader
         }
         else
         {
-            try
-            {
-                var tex = _engine.Textures.Create(4, 4, name);
-                if (!tex.LoadImage(bytes)) throw new InvalidDataException("image does not decode");
-                tex.IsPersistent = true;
-                using var doc = JsonDocument.Parse(jsonBytes);
-                var sprites = doc.RootElement.GetProperty("sprites").EnumerateArray().Select(s => new SpriteDef(
-                    s.GetProperty("name").GetString()!, s.GetProperty("x").GetInt32(), s.GetProperty("y").GetInt32(),
-                    s.GetProperty("w").GetInt32(), s.GetProperty("h").GetInt32())).ToList();
-                var clips = new List<SpriteAnimationClip>();
-                if (doc.RootElement.TryGetProperty("animations", out var anims))
-                    foreach (var a in anims.EnumerateArray())
-                        clips.Add(new SpriteAnimationClip(a.GetProperty("name").GetString()!,
-                            a.GetProperty("frames").EnumerateArray().Select(f => f.GetString()!).ToList(),
-                            a.TryGetProperty("fps", out var fps) ? fps.GetSingle() : 8f,
-                            !a.TryGetProperty("loop", out var loop) || loop.GetBoolean()));
-                foreach (var s in sprites)
-                    if (s.x < 0 || s.y < 0 || s.w <= 0 || s.h <= 0 || s.x + s.w > tex.width || s.y + s.h > tex.height)
-                        throw new InvalidDataException($"sprite '{s.name}' lies outside the image");
-                atlas = new Atlas(name, tex, sprites, clips);
-            }
-            catch (Exception ex) when (ex is JsonException or InvalidDataException or KeyNotFoundException or InvalidOperationException or FormatException)
-            {
-                _engine.Log.Error($"Atlas '{name}' is broken: {ex.Message}");
-            }
+            atlas = ParseAtlas(name, jsonBytes, bytes);
         }
         _atlases[name] = atlas;
         return atlas;
+    }
+
+    /// <summary>
+    /// The atlas of a description and an image; null, with an error, when the description is not a JSON
+    /// object with a "sprites" array or the image does not decode. An entry that is not a sound sprite or
+    /// animation is skipped with a warning naming the atlas and the entry, and listed in <see cref="Atlas.Problems"/>.
+    /// </summary>
+    private Atlas? ParseAtlas(string name, byte[] jsonBytes, byte[] imageBytes)
+    {
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(jsonBytes, new JsonDocumentOptions { MaxDepth = 64 }); }
+        catch (JsonException ex)
+        {
+            _engine.Log.Error($"Atlas '{name}' is broken: {ex.Message}");
+            return null;
+        }
+        using (doc)
+        {
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("sprites", out var spriteList) || spriteList.ValueKind != JsonValueKind.Array)
+            {
+                _engine.Log.Error($"Atlas '{name}' is broken: expected an object with a \"sprites\" array");
+                return null;
+            }
+            var image = Texture2D.Decode(imageBytes);
+            if (image is null)
+            {
+                _engine.Log.Error($"Atlas '{name}' is broken: image does not decode");
+                return null;
+            }
+            int width = image.Value.Width, height = image.Value.Height;
+
+            var problems = new List<string>();
+            void Skip(string entry, string why)
+            {
+                string text = $"{entry}: {why}; skipped";
+                problems.Add(text);
+                _engine.Log.Warning($"Atlas '{name}': {text}");
+            }
+
+            var sprites = new List<SpriteDef>();
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            int index = 0;
+            foreach (var e in spriteList.EnumerateArray())
+            {
+                string entry = Entry("sprite", index++, e);
+                string? why = SpriteProblem(e, width, height, out var def);
+                if (why is null && !seen.Add(def!.name)) why = "the name is used twice";
+                if (why is not null) Skip(entry, why);
+                else sprites.Add(def!);
+            }
+
+            var clips = new List<SpriteAnimationClip>();
+            if (root.TryGetProperty("animations", out var anims))
+            {
+                if (anims.ValueKind != JsonValueKind.Array) Skip("\"animations\"", "not an array");
+                else
+                {
+                    index = 0;
+                    foreach (var a in anims.EnumerateArray())
+                    {
+                        string entry = Entry("animation", index++, a);
+                        string? why = ClipProblem(a, seen, out var clip);
+                        if (why is null && clips.Any(c => c.name == clip!.name)) why = "the name is used twice";
+                        if (why is not null) Skip(entry, why);
+                        else clips.Add(clip!);
+                    }
+                }
+            }
+
+            var tex = _engine.Textures.Create(4, 4, name);
+            tex.LoadImage(imageBytes);
+            tex.IsPersistent = true;
+            var atlas = new Atlas(name, tex, sprites, clips);
+            atlas.Problems.AddRange(problems);
+            return atlas;
+        }
+    }
+
+    /// <summary>Names an entry for a message: its kind, its place and its name when it has one.</summary>
+    private static string Entry(string kind, int index, JsonElement e)
+    {
+        string where = $"{kind} {index}";
+        if (e.ValueKind == JsonValueKind.Object && e.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String && n.GetString()!.Length > 0)
+        {
+            string s = n.GetString()!;
+            where += $" \"{(s.Length > 40 ? s[..40] + "…" : s)}\"";
+        }
+        return where;
+    }
+
+    private static string? SpriteProblem(JsonElement e, int width, int height, out SpriteDef? def)
+    {
+        def = null;
+        if (e.ValueKind != JsonValueKind.Object) return "not an object";
+        if (NameProblem(e, out string name) is { } bad) return bad;
+        var v = new long[4];
+        string[] fields = ["x", "y", "w", "h"];
+        for (int i = 0; i < 4; i++)
+        {
+            if (!e.TryGetProperty(fields[i], out var f)) return $"no \"{fields[i]}\"";
+            if (f.ValueKind != JsonValueKind.Number || !f.TryGetInt32(out int n)) return $"\"{fields[i]}\" is not a whole number";
+            v[i] = n;
+        }
+        // In long arithmetic, so that a huge offset plus a huge size cannot wrap round into the image.
+        if (v[0] < 0 || v[1] < 0 || v[2] <= 0 || v[3] <= 0 || v[0] + v[2] > width || v[1] + v[3] > height)
+            return $"rectangle {v[0]},{v[1]} {v[2]}×{v[3]} lies outside the {width}×{height} image";
+        def = new SpriteDef(name, (int)v[0], (int)v[1], (int)v[2], (int)v[3]);
+        return null;
+    }
+
+    private static string? ClipProblem(JsonElement a, HashSet<string> sprites, out SpriteAnimationClip? clip)
+    {
+        clip = null;
+        if (a.ValueKind != JsonValueKind.Object) return "not an object";
+        if (NameProblem(a, out string name) is { } bad) return bad;
+        if (!a.TryGetProperty("frames", out var framesEl) || framesEl.ValueKind != JsonValueKind.Array) return "no \"frames\" array";
+        var frames = new List<string>();
+        foreach (var f in framesEl.EnumerateArray())
+        {
+            if (f.ValueKind != JsonValueKind.String) return "a frame that is not a sprite name";
+            string frame = f.GetString()!;
+            if (!sprites.Contains(frame)) return $"frame \"{frame}\" is not a sprite of the atlas";
+            frames.Add(frame);
+        }
+        if (frames.Count == 0) return "no frames";
+        float fps = 8f;
+        if (a.TryGetProperty("fps", out var fpsEl))
+        {
+            if (fpsEl.ValueKind != JsonValueKind.Number || !fpsEl.TryGetDouble(out double d) || !(d > 0) || d > SpriteAnimator.MaxFps)
+                return $"\"fps\" is not a rate above 0 and at most {SpriteAnimator.MaxFps}";
+            fps = (float)d;
+        }
+        bool loop = true;
+        if (a.TryGetProperty("loop", out var loopEl))
+        {
+            if (loopEl.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) return "\"loop\" is not true or false";
+            loop = loopEl.GetBoolean();
+        }
+        clip = new SpriteAnimationClip(name, frames, fps, loop);
+        return null;
+    }
+
+    private static string? NameProblem(JsonElement e, out string name)
+    {
+        name = "";
+        if (!e.TryGetProperty("name", out var n)) return "no name";
+        if (n.ValueKind != JsonValueKind.String) return "the name is not a string";
+        name = n.GetString()!;
+        return name.Length == 0 ? "the name is empty" : null;
     }
 }

@@ -13,8 +13,8 @@ public sealed class Atlas
     {
         this.name = name;
         this.texture = texture;
-        foreach (var s in sprites) Sprites[s.name] = s;
-        foreach (var c in clips ?? Array.Empty<SpriteAnimationClip>()) Clips[c.name] = c;
+        foreach (var s in sprites) if (s?.name is not null) Sprites[s.name] = s;
+        foreach (var c in clips ?? Array.Empty<SpriteAnimationClip>()) if (c?.name is not null) Clips[c.name] = c;
     }
 
     public string name { get; }
@@ -22,7 +22,10 @@ public sealed class Atlas
     public Dictionary<string, SpriteDef> Sprites { get; } = new(StringComparer.Ordinal);
     public Dictionary<string, SpriteAnimationClip> Clips { get; } = new(StringComparer.Ordinal);
 
-    public SpriteDef? Get(string spriteName) => Sprites.GetValueOrDefault(spriteName);
+    public SpriteDef? Get(string? spriteName) => spriteName is null ? null : Sprites.GetValueOrDefault(spriteName);
+
+    /// <summary>The entries the loader skipped, each naming the entry and why.</summary>
+    public List<string> Problems { get; } = new();
 }
 
 /// <summary>Draws one sprite of an atlas, one world unit per pixel, centred on the object.</summary>
@@ -97,6 +100,9 @@ public sealed class SpriteAnimator : Component
     private float _elapsed;
     private string? _restSprite;
 
+    /// <summary>The highest frame rate an atlas may ask for.</summary>
+    public const float MaxFps = 1000f;
+
     public string defaultClip = "";
     public bool playAutomatically;
 
@@ -140,13 +146,15 @@ public sealed class SpriteAnimator : Component
     protected override void Update()
     {
         if (!IsPlaying || _clip is null) return;
+        // A clip made in code may carry any rate; one that is not a sane positive number shows its first frame.
+        float fps = _clip.fps > 0 && _clip.fps <= MaxFps ? _clip.fps : 0;
+        int count = _clip.frames.Count;
         _elapsed += Time.deltaTime;
-        int frame = (int)(_elapsed * _clip.fps);
-        if (frame >= _clip.frames.Count)
-        {
-            if (_clip.loop) frame %= _clip.frames.Count;
-            else { frame = _clip.frames.Count - 1; IsPlaying = false; }
-        }
+        float length = fps > 0 ? count / fps : 0;
+        // Looping keeps the elapsed time within one round, so it never loses precision or overflows.
+        if (_clip.loop && length > 0 && _elapsed >= length) _elapsed %= length;
+        int frame = Math.Clamp((int)(_elapsed * fps), 0, count - 1);
+        if (!_clip.loop && fps > 0 && _elapsed * fps >= count) IsPlaying = false;
         Sprite?.SetSprite(_clip.frames[frame]);
     }
 }

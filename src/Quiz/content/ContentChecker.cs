@@ -224,6 +224,7 @@ public static class ContentChecker
                 add("Atlases", ContentProblemKind.Broken, path, LastError(engine));
                 continue;
             }
+            foreach (var skipped in atlas.Problems) add("Atlases", ContentProblemKind.Broken, path, skipped);
             foreach (var s in sprites)
             {
                 n++;

@@ -218,8 +218,92 @@ public class ContentTests
         Assert.Single(t.Engine.Textures.Live);
     }
 
+    public static TheoryData<string, string, string> BrokenAtlasEntries() => new()
+    {
+        // a bad entry next to a good sprite "ok" and a good animation "spin"; the entry the warning names; why
+        { """{"sprites":[{"name":null,"x":0,"y":0,"w":8,"h":8}]}""", "sprite 0", "not a string" },
+        { """{"sprites":[{"x":0,"y":0,"w":8,"h":8}]}""", "sprite 0", "no name" },
+        { """{"sprites":[{"name":"","x":0,"y":0,"w":8,"h":8}]}""", "sprite 0", "empty" },
+        { """{"sprites":[7]}""", "sprite 0", "not an object" },
+        { """{"sprites":[{"name":"big","x":2147483647,"y":0,"w":2,"h":8}]}""", "sprite 0 \"big\"", "outside" },
+        { """{"sprites":[{"name":"wrap","x":8,"y":0,"w":2147483647,"h":8}]}""", "sprite 0 \"wrap\"", "outside" },
+        { """{"sprites":[{"name":"neg","x":-4,"y":0,"w":8,"h":8}]}""", "sprite 0 \"neg\"", "outside" },
+        { """{"sprites":[{"name":"frac","x":0.5,"y":0,"w":8,"h":8}]}""", "sprite 0 \"frac\"", "\"x\" is not a whole number" },
+        { """{"sprites":[{"name":"ok","x":0,"y":0,"w":8,"h":8}]}""", "sprite 1 \"ok\"", "used twice" },
+        { """{"animations":[{"name":"back","frames":["ok"],"fps":-8}]}""", "animation 0 \"back\"", "fps" },
+        { """{"animations":[{"name":"zero","frames":["ok"],"fps":0}]}""", "animation 0 \"zero\"", "fps" },
+        { """{"animations":[{"name":"fast","frames":["ok"],"fps":1e30}]}""", "animation 0 \"fast\"", "fps" },
+        { """{"animations":[{"name":"gone","frames":["nope"]}]}""", "animation 0 \"gone\"", "\"nope\" is not a sprite" },
+        { """{"animations":[{"name":"empty","frames":[]}]}""", "animation 0 \"empty\"", "no frames" },
+        { """{"animations":[{"frames":["ok"]}]}""", "animation 0", "no name" },
+        { """{"animations":[{"name":"n","frames":[null]}]}""", "animation 0 \"n\"", "not a sprite name" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenAtlasEntries))]
+    public void A_broken_atlas_entry_is_skipped_with_a_warning_naming_it_and_the_rest_loads(string bad, string entry, string why)
+    {
+        using var t = new TestEngine();
+        // The bad entry goes first into its list, beside one good sprite and one good animation.
+        using var badDoc = System.Text.Json.JsonDocument.Parse(bad);
+        string sprites = badDoc.RootElement.TryGetProperty("sprites", out var s) ? s.GetRawText()[1..^1] + "," : "";
+        string anims = badDoc.RootElement.TryGetProperty("animations", out var a) ? a.GetRawText()[1..^1] + "," : "";
+        string json = $$"""{"sprites":[{{sprites}}{"name":"ok","x":0,"y":0,"w":8,"h":8}],"animations":[{{anims}}{"name":"spin","frames":["ok"],"fps":4}]}""";
+        t.WriteFile("Atlases/Game.png", Png(16, 16));
+        t.WriteFile("Atlases/Game.json", System.Text.Encoding.UTF8.GetBytes(json));
+
+        var atlas = t.Engine.Resources.LoadAtlas("Game");
+
+        Assert.NotNull(atlas);
+        Assert.NotNull(atlas!.Get("ok"));
+        Assert.NotNull(atlas.Clips.GetValueOrDefault("spin"));
+        string problem = Assert.Single(atlas.Problems);
+        Assert.StartsWith(entry + ":", problem);
+        Assert.Contains(why, problem);
+        var warning = Assert.Single(t.Engine.Log.Lines, l => l.Level == LogLevel.Warning);
+        Assert.Contains("Atlas 'Game'", warning.Text);
+        Assert.Contains(entry, warning.Text);
+        Assert.Empty(t.Errors);
+    }
+
+    [Theory]
+    [InlineData("""[1,2]""")]
+    [InlineData("""{"sprites":{}}""")]
+    [InlineData("""{"sprites":""")]
+    [InlineData("""{}""")]
+    public void An_atlas_description_without_a_sprite_list_is_an_error_and_no_atlas(string json)
+    {
+        using var t = new TestEngine();
+        t.WriteFile("Atlases/Game.png", Png(16, 16));
+        t.WriteFile("Atlases/Game.json", System.Text.Encoding.UTF8.GetBytes(json));
+        Assert.Null(t.Engine.Resources.LoadAtlas("Game"));
+        Assert.Contains(t.Errors, e => e.StartsWith("Atlas 'Game' is broken"));
+        Assert.Empty(t.Engine.Textures.Live);
+    }
+
+    [Theory]
+    [InlineData(-8f, true)]
+    [InlineData(float.NaN, true)]
+    [InlineData(float.PositiveInfinity, false)]
+    [InlineData(3e38f, true)]
+    public void An_animation_with_an_unusable_rate_made_in_code_shows_its_first_frame_without_errors(float fps, bool loop)
+    {
+        using var t = new TestEngine();
+        var atlas = new Atlas("A", t.Engine.Textures.Create(16, 16, "A"), [new SpriteDef("a", 0, 0, 8, 8), new SpriteDef("b", 8, 0, 8, 8)],
+            [new SpriteAnimationClip("c", ["a", "b"], fps, loop)]);
+        var go = t.Make("x");
+        var sr = go.AddComponent<SpriteRenderer>();
+        sr.atlas = atlas;
+        var anim = go.AddComponent<SpriteAnimator>();
+        t.Host.Frame();
+        anim.Play("c");
+        t.Host.RunFor(2);
+        Assert.Equal("a", sr.spriteName);
+        Assert.Empty(t.Errors);
+    }
+
     [Fact]
-    public void Atlas_loads_sprites_and_clips_and_rejects_rectangles_outside_the_image()
+    public void Atlas_loads_sprites_and_clips_and_skips_rectangles_outside_the_image()
     {
         using var t = new TestEngine();
         t.WriteFile("Atlases/Game.png", Png(64, 32));
@@ -229,8 +313,10 @@ public class ContentTests
         var atlas = t.Engine.Resources.LoadAtlas("Game")!;
         Assert.Equal(2, atlas.Sprites.Count);
         Assert.Equal(4f, atlas.Clips["blink"].fps);
-        Assert.Null(t.Engine.Resources.LoadAtlas("Bad"));
-        Assert.Contains(t.Errors, e => e.Contains("Bad") && e.Contains("outside"));
+        var bad = t.Engine.Resources.LoadAtlas("Bad")!;
+        Assert.Empty(bad.Sprites);
+        Assert.Contains("sprite 0 \"big\"", Assert.Single(bad.Problems));
+        Assert.Contains(t.Engine.Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("'Bad'") && l.Text.Contains("outside"));
 
         var go = t.Make("button");
         var sr = go.AddComponent<SpriteRenderer>();

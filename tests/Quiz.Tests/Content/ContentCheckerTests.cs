@@ -98,6 +98,7 @@ public class ContentCheckerTests
         { "noverdict Text/Text.json", "Picture 100", "Group_100/Question_3/Verdict", "missing" },
         { "linkout Images/Img_5.png", "Picture 5", "Images/Img_5", "refused: a link that leads outside the content folder" },
         { "linkout Sound/ru/hello-ru.wav", "Voice lines", "Sound/ru/hello-ru", "refused: a link that leads outside the content folder" },
+        { "nullname Atlases/Menu.json", "Atlases", "Atlases/Menu", "sprite 0: the name is not a string; skipped" },
         { "fifo Text/Text.json", "Question texts", "Text/Text", "refused: a FIFO" },
         { "fifo Localization/ru/popupsLocalizable-ru.txt", "Pop-up texts", "Localization/ru/popupsLocalizable-ru", "refused: a FIFO" },
     };
@@ -118,6 +119,10 @@ public class ContentCheckerTests
                 string outside = pack.Folder + "-outside" + Path.GetExtension(file);
                 File.Move(pack.File(file), outside);
                 File.CreateSymbolicLink(pack.File(file), outside);
+                break;
+            case "nullname":
+                string atlas = File.ReadAllText(pack.File(file));
+                File.WriteAllText(pack.File(file), atlas.Replace("{\"sprites\":[", "{\"sprites\":[{\"name\":null,\"x\":0,\"y\":0,\"w\":4,\"h\":4},"));
                 break;
             case "fifo":
                 File.Delete(pack.File(file));
