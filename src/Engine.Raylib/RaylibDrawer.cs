@@ -128,7 +128,7 @@ internal sealed class RaylibDrawer : IDisposable
         float radius = large ? 36 : 18, dot = large ? 6 : 3;
         var baseColor = inverted ? new RlColor(60, 60, 60, 255) : new RlColor(255, 255, 255, 255);
         const int n = 12;
-        int head = (int)(now * n) % n;
+        int head = (int)(now * RedrawGate.SpinnerStepsPerSecond) % n;
         var centre = new Vector2(w / 2f, h / 2f);
         for (int i = 0; i < n; i++)
         {

@@ -21,11 +21,11 @@ public sealed class RaylibHostOptions
     public (double Time, string Path)? Screenshot { get; set; }
     /// <summary>Open the audio device; false runs silent.</summary>
     public bool Audio { get; set; } = true;
-    /// <summary>Frames per second the loop waits for; 0 runs as fast as it can (measurements).</summary>
+    /// <summary>Frames per second of the loop; 0 runs and draws as fast as it can (measurements).</summary>
     public int TargetFps { get; set; } = 60;
     /// <summary>raylib's own messages, printed on stdout; the trace needs stdout to itself.</summary>
     public TraceLogLevel NativeLogLevel { get; set; } = TraceLogLevel.Warning;
-    /// <summary>A file that gets one line per frame (loop time, frame interval, work time in ms).</summary>
+    /// <summary>A file that gets one line per frame (loop time, frame interval, work time in ms, 1 drawn or 0 skipped).</summary>
     public string? FrameLogPath { get; set; }
 }
 
@@ -53,6 +53,11 @@ public sealed class RaylibHost
     /// <summary>Process start to the end of the first drawn frame, once it is drawn.</summary>
     public TimeSpan? TimeToFirstFrame { get; private set; }
     public bool ScreenshotTaken { get; private set; }
+    /// <summary>Frames drawn and frames left as they were because nothing on screen changed.</summary>
+    public long FramesDrawn => _gate.Drawn;
+    public long FramesSkipped => _gate.Skipped;
+
+    private readonly RedrawGate _gate = new();
 
     /// <summary>Opens the window, runs until it closes or the time is up, and closes everything. 0 on success.</summary>
     public int Run()
@@ -68,7 +73,8 @@ public sealed class RaylibHost
         // Escape is the game's back key, not a way out of the program.
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(320, 240);
-        if (_options.TargetFps > 0) SetTargetFPS(_options.TargetFps);
+        // The loop keeps its own time: raylib's frame wait spins through the end of every frame.
+        SetTargetFPS(0);
         if (_options.Fullscreen) ToggleBorderlessWindowed();
 
         RaylibAudio? audio = _options.Audio ? RaylibAudio.TryOpen(Engine.Log) : null;
@@ -99,8 +105,9 @@ public sealed class RaylibHost
     private void Loop(RaylibDrawer drawer, StreamWriter? frameLog)
     {
         var clock = Stopwatch.StartNew();
-        double last = 0;
-        bool first = true;
+        double period = _options.TargetFps > 0 ? 1.0 / _options.TargetFps : 0;
+        double last = 0, nextTick = 0;
+        bool first = true, focused = IsWindowFocused(), minimized = IsWindowMinimized();
         while (!WindowShouldClose())
         {
             double start = clock.Elapsed.TotalSeconds;
@@ -111,15 +118,33 @@ public sealed class RaylibHost
             if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
             Engine.Screen.width = Math.Max(1, GetScreenWidth());
             Engine.Screen.height = Math.Max(1, GetScreenHeight());
+            // A window brought back may have lost what it showed.
+            bool nowFocused = IsWindowFocused(), nowMinimized = IsWindowMinimized();
+            if (nowFocused != focused || nowMinimized != minimized || IsWindowResized()) _gate.Invalidate();
+            focused = nowFocused;
+            minimized = nowMinimized;
 
             Engine.Frame(dt, ReadInput());
 
-            BeginDrawing();
-            drawer.Draw(Engine, DrawList.Build(Engine), Now);
-            if (_options.Screenshot is { } shot && !ScreenshotTaken && Now >= shot.Time - 1e-9)
-                TakeScreenshot(shot.Path);
-            double work = clock.Elapsed.TotalSeconds - start;
-            EndDrawing();
+            var list = DrawList.Build(Engine);
+            bool shotDue = _options.Screenshot is { } shot && !ScreenshotTaken && Now >= shot.Time - 1e-9;
+            // Uncapped runs measure the cost of drawing, so they draw every frame.
+            bool draw = _gate.ShouldDraw(list, Engine.Busy.IsRunning, Now, forced: first || shotDue || period == 0);
+            double work;
+            if (draw)
+            {
+                BeginDrawing();
+                drawer.Draw(Engine, list, Now);
+                if (shotDue) TakeScreenshot(_options.Screenshot!.Value.Path);
+                work = clock.Elapsed.TotalSeconds - start;
+                EndDrawing();
+            }
+            else
+            {
+                // Nothing on screen changed: keep the shown frame and only take the input events.
+                work = clock.Elapsed.TotalSeconds - start;
+                PollInputEvents();
+            }
 
             if (first)
             {
@@ -127,9 +152,21 @@ public sealed class RaylibHost
                 frameLog?.WriteLine($"# first frame {TimeToFirstFrame.Value.TotalMilliseconds.ToString("0.0", CultureInfo.InvariantCulture)} ms after process start");
                 first = false;
             }
-            frameLog?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{Now:0.000} {dt * 1000:0.000} {work * 1000:0.000}"));
+            frameLog?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{Now:0.000} {dt * 1000:0.000} {work * 1000:0.000} {(draw ? 1 : 0)}"));
             if (_options.Seconds is { } limit && Now >= limit - 1e-9) break;
+            if (period > 0) nextTick = Sleep(clock, nextTick == 0 ? start + period : nextTick + period);
         }
+    }
+
+    /// <summary>Sleeps until the next tick, keeping ticks on a fixed grid so that the mean rate holds; returns that tick.</summary>
+    private static double Sleep(Stopwatch clock, double tick)
+    {
+        double now = clock.Elapsed.TotalSeconds;
+        // Behind by more than a frame (a stall, a slow draw): start the grid again from now.
+        if (tick < now - MaxDelta / 10) return now;
+        double wait = tick - now;
+        if (wait > 0) Thread.Sleep(TimeSpan.FromMilliseconds(Math.Floor(wait * 1000)));
+        return tick;
     }
 
     /// <summary>The mouse and keys of this frame, with a scripted action taking the pointer when it has one.</summary>

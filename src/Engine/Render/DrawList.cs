@@ -22,7 +22,33 @@ public sealed class DrawItem
     public Color BottomColor;
     public TextAnchor Anchor;
     public float MaxWidth;
+
+    /// <summary>True when drawing this would put the same pixels on the screen as drawing <paramref name="o"/>.</summary>
+    internal bool SameAs(DrawItem o)
+    {
+        if (Kind != o.Kind || Color != o.Color) return false;
+        switch (Kind)
+        {
+            case DrawKind.Quad:
+                return ReferenceEquals(Texture, o.Texture)
+                       && (Texture is null || (Texture.Version == TextureVersion && o.TextureVersion == TextureVersion
+                                               && Texture.filterMode == o.TextureFilter && TextureFilter == o.TextureFilter))
+                       && Corners.AsSpan().SequenceEqual(o.Corners) && Uvs.AsSpan().SequenceEqual(o.Uvs);
+            case DrawKind.Text:
+                return Text == o.Text && Position == o.Position && LineHeight == o.LineHeight && BottomColor == o.BottomColor
+                       && Anchor == o.Anchor && MaxWidth == o.MaxWidth;
+            default:
+                return true;
+        }
+    }
+
+    // The texture's content and filter when the item was listed: the same texture object may change under it.
+    internal int TextureVersion;
+    internal FilterMode TextureFilter;
 }
+
+/// <summary>What the picture is seen through: the view size and the camera.</summary>
+public readonly record struct DrawView(int ScreenWidth, int ScreenHeight, bool HasCamera, Vector3 CameraPosition, float OrthographicSize, Color Background);
 
 /// <summary>What the camera sees, far to near; the covers last.</summary>
 public sealed class DrawList
@@ -31,11 +57,29 @@ public sealed class DrawList
     private int _seq;
 
     public IReadOnlyList<DrawItem> Items => _items;
+    public DrawView View { get; private set; }
+
+    /// <summary>
+    /// True when this list draws exactly what <paramref name="other"/> drew: same view, same items in the same order,
+    /// and every texture still holds the content it held then. A window can skip redrawing such a frame.
+    /// </summary>
+    public bool SameAs(DrawList? other)
+    {
+        if (other is null || View != other.View || _items.Count != other._items.Count) return false;
+        for (int i = 0; i < _items.Count; i++)
+            if (!_items[i].SameAs(other._items[i])) return false;
+        return true;
+    }
 
     internal void AddQuad(Renderer source, Vector3[] corners, Vector2[] uvs, Texture2D? texture, Color color)
     {
         float z = (corners[0].Z + corners[1].Z + corners[2].Z + corners[3].Z) * 0.25f;
-        _items.Add(new DrawItem { Kind = DrawKind.Quad, Source = source, Corners = corners, Uvs = uvs, Texture = texture, Color = color, Depth = z, SortingOrder = source.sortingOrder, Sequence = _seq++ });
+        _items.Add(new DrawItem
+        {
+            Kind = DrawKind.Quad, Source = source, Corners = corners, Uvs = uvs, Texture = texture, Color = color, Depth = z,
+            SortingOrder = source.sortingOrder, Sequence = _seq++,
+            TextureVersion = texture?.Version ?? 0, TextureFilter = texture?.filterMode ?? default,
+        });
     }
 
     internal void AddText(Renderer source, string text, Vector3 position, float lineHeight, Color top, Color bottom, TextAnchor anchor, float maxWidth)
@@ -60,7 +104,12 @@ public sealed class DrawList
     /// <summary>Everything the active, enabled renderers of the loaded objects draw.</summary>
     public static DrawList Build(Engine engine)
     {
-        var list = new DrawList();
+        var cam = engine.MainCamera;
+        var list = new DrawList
+        {
+            View = new DrawView(engine.Screen.width, engine.Screen.height, cam is not null, cam?.transform.position ?? default,
+                cam?.orthographicSize ?? 0, cam?.backgroundColor ?? Color.black),
+        };
         foreach (var go in engine.SceneObjects())
             foreach (var r in go.GetComponents<Renderer>())
                 if (r.enabled) r.Emit(list);
