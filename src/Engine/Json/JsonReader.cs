@@ -24,11 +24,14 @@ public static class JsonReader
         AllowTrailingCommas = false,
     };
 
-    public static JSONNode? Parse(string text, Log log)
+    public static JSONNode? Parse(string text, Log log) => Parse(text, log, null);
+
+    /// <summary>Parses <paramref name="text"/>; an error names <paramref name="source"/> (a resource path) first.</summary>
+    public static JSONNode? Parse(string text, Log log, string? source)
     {
         if (text is null)
         {
-            log.Error("JSON parse error: no text");
+            log.Error(Prefix(source) + "JSON parse error: no text");
             return null;
         }
         ReadOnlySpan<char> chars = text.AsSpan();
@@ -36,23 +39,25 @@ public static class JsonReader
         // A lone surrogate in the text becomes U+FFFD here, as any text decoder would do.
         byte[] utf8 = new byte[Encoding.UTF8.GetByteCount(chars)];
         Encoding.UTF8.GetBytes(chars, utf8);
-        return ParseUtf8(utf8, log);
+        return ParseUtf8(utf8, log, source);
     }
+
+    private static string Prefix(string? source) => string.IsNullOrEmpty(source) ? "" : source + ": ";
 
     /// <summary>Parses UTF-8 bytes as read from a file; invalid UTF-8 inside a string is an error.</summary>
     public static JSONNode? Parse(ReadOnlySpan<byte> utf8, Log log)
     {
         ReadOnlySpan<byte> bom = [0xEF, 0xBB, 0xBF];
         if (utf8.StartsWith(bom)) utf8 = utf8[3..];
-        return ParseUtf8(utf8, log);
+        return ParseUtf8(utf8, log, null);
     }
 
-    private static JSONNode? ParseUtf8(ReadOnlySpan<byte> utf8, Log log)
+    private static JSONNode? ParseUtf8(ReadOnlySpan<byte> utf8, Log log, string? source)
     {
         var reader = new Utf8JsonReader(utf8, Options);
         try
         {
-            return Build(ref reader, utf8, log);
+            return Build(ref reader, utf8, log, source);
         }
         catch (JsonException e)
         {
@@ -60,17 +65,17 @@ public static class JsonReader
             string reason = e.Message;
             int cut = reason.IndexOf(" LineNumber:", StringComparison.Ordinal);
             if (cut >= 0) reason = reason[..cut];
-            log.Error($"JSON parse error at line {(e.LineNumber ?? 0) + 1}, byte {(e.BytePositionInLine ?? 0) + 1}: {reason}");
+            log.Error($"{Prefix(source)}JSON parse error at line {(e.LineNumber ?? 0) + 1}, byte {(e.BytePositionInLine ?? 0) + 1}: {reason}");
             return null;
         }
         catch (Exception e) when (e is InvalidOperationException or FormatException)
         {
-            Fail(utf8, reader.TokenStartIndex, e.Message, log);
+            Fail(utf8, reader.TokenStartIndex, e.Message, log, source);
             return null;
         }
     }
 
-    private static JSONNode? Build(ref Utf8JsonReader reader, ReadOnlySpan<byte> utf8, Log log)
+    private static JSONNode? Build(ref Utf8JsonReader reader, ReadOnlySpan<byte> utf8, Log log, string? source)
     {
         // An explicit stack: the tokenizer bounds the depth, and no recursion means no stack overflow.
         var open = new Stack<JSONNode>();
@@ -101,7 +106,7 @@ public static class JsonReader
                 case JsonTokenType.Number:
                     if (!reader.TryGetDouble(out double value) || !double.IsFinite(value))
                     {
-                        Fail(utf8, reader.TokenStartIndex, "number out of range", log);
+                        Fail(utf8, reader.TokenStartIndex, "number out of range", log, source);
                         return null;
                     }
                     node = JSONNode.Number(value);
@@ -116,7 +121,7 @@ public static class JsonReader
                     node = JSONNode.Null();
                     break;
                 default:
-                    Fail(utf8, reader.TokenStartIndex, $"unexpected token {reader.TokenType}", log);
+                    Fail(utf8, reader.TokenStartIndex, $"unexpected token {reader.TokenType}", log, source);
                     return null;
             }
 
@@ -140,13 +145,13 @@ public static class JsonReader
         return root;
     }
 
-    private static void Fail(ReadOnlySpan<byte> utf8, long offset, string reason, Log log)
+    private static void Fail(ReadOnlySpan<byte> utf8, long offset, string reason, Log log, string? source)
     {
         int end = (int)Math.Clamp(offset, 0, utf8.Length);
         ReadOnlySpan<byte> before = utf8[..end];
         int lastNewline = before.LastIndexOf((byte)'\n');
         int line = before.Count((byte)'\n') + 1;
         int column = end - lastNewline;
-        log.Error($"JSON parse error at line {line}, byte {column}: {reason}");
+        log.Error($"{Prefix(source)}JSON parse error at line {line}, byte {column}: {reason}");
     }
 }

@@ -192,6 +192,9 @@ public static class ContentChecker
                     else if (v.type != JSONNodeType.STRING || string.IsNullOrWhiteSpace(v.str)) add(g, ContentProblemKind.Broken, where + "/" + m, "not a non-empty string");
                     var size = Child(node, m + "_Size");
                     if (size is not null && size.type != JSONNodeType.NUMBER) add(g, ContentProblemKind.Broken, where + "/" + m + "_Size", "not a number");
+                    else if (size is not null && Math.Truncate(size.d) is var cut && cut != 0 && (cut < TextQuestionStruct.MinSize || cut > TextQuestionStruct.MaxSize))
+                        add(g, ContentProblemKind.Broken, where + "/" + m + "_Size",
+                            string.Create(CultureInfo.InvariantCulture, $"{size.d:R} is outside {TextQuestionStruct.MinSize}..{TextQuestionStruct.MaxSize} (the game clamps it)"));
                 }
             }
         }

@@ -8,20 +8,32 @@ public class Game_TextController : Component
     private const string DocumentPath = "Text/Text";
 
     private JSONNode? jObject;
+    // The document was there but did not parse: later lookups do not parse it again.
+    private bool isBroken;
+    // The text of the last document that did not parse in this run, so that the next scene does not parse it again either.
+    private static string? brokenText;
+
+    static Game_TextController()
+    {
+        Platform.OnBind(() => brokenText = null);
+    }
 
     /// <summary>The document's root; loads it first while there is none (and may still give none).</summary>
     public JSONNode? JObject
     {
         get
         {
-            if (jObject is null) Init();
+            if (jObject is null && !isBroken) Init();
             return jObject;
         }
     }
 
     protected override void Start() => Init();
 
-    /// <summary>Loads and parses the document; a missing one is logged and leaves the root as it was.</summary>
+    /// <summary>
+    /// Loads and parses the document; a missing one is logged and leaves the root as it was. One that does not
+    /// parse is reported once per run, with its path, and gives no questions.
+    /// </summary>
     public void Init()
     {
         var text = Engine.Resources.LoadText(DocumentPath);
@@ -30,15 +42,22 @@ public class Game_TextController : Component
             Log.Error("Load Error text");
             return;
         }
-        jObject = JsonReader.Parse(text, Log);
+        if (text == brokenText)
+        {
+            isBroken = true;
+            return;
+        }
+        jObject = JsonReader.Parse(text, Log, DocumentPath);
+        isBroken = jObject is null;
+        if (isBroken) brokenText = text;
     }
 
     /// <summary>A new record of the question's texts, or none when the document has no such question.</summary>
     public TextQuestionStruct? GetQuestion(int GroupId, int QuestionId)
     {
-        if (jObject is null) Init();
+        if (jObject is null && !isBroken) Init();
         var node = JSONOController.GetObject(jObject, new[] { "Group_" + GroupId, "Question_" + QuestionId });
         if (node is null) return null;
-        return new TextQuestionStruct(node, GroupId, QuestionId);
+        return new TextQuestionStruct(node, GroupId, QuestionId, Log);
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine2D;
 
 namespace Quiz;
@@ -5,6 +6,9 @@ namespace Quiz;
 /// <summary>The texts of one question and their character sizes (0 = the text object's default).</summary>
 public class TextQuestionStruct
 {
+    /// <summary>The character sizes a document may ask for; others are clamped into this range with a warning.</summary>
+    public const int MinSize = 8, MaxSize = 120;
+
     public string strQuestion;
     public string strAnswerTrue;
     public string[] strAnswerFalse;
@@ -17,8 +21,10 @@ public class TextQuestionStruct
     public int GroupId;
 
     /// <summary>Reads the texts below the question node <paramref name="j"/>; a missing text reads as "".</summary>
-    public TextQuestionStruct(JSONNode? j, int _GroupId, int _QuestionId)
+    /// <param name="log">Where a clamped size is reported (the bound engine's log when not given).</param>
+    public TextQuestionStruct(JSONNode? j, int _GroupId, int _QuestionId, Log? log = null)
     {
+        log ??= Platform.IsBound ? Platform.Engine.Log : null;
         QuestionId = _QuestionId;
         GroupId = _GroupId;
         strAnswerFalse = new string[2];
@@ -30,15 +36,25 @@ public class TextQuestionStruct
         strAnswerFalse[1] = Text(j, "Answer_False2");
         strVerdict = Text(j, "Verdict");
 
-        iQuestionSize = Size(j, "Question_Size");
-        iAnswerTrueSize = Size(j, "Answer_True_Size");
-        iAnswerFalseSize[0] = Size(j, "Answer_False1_Size");
-        iAnswerFalseSize[1] = Size(j, "Answer_False2_Size");
-        iVerdictSize = Size(j, "Verdict_Size");
+        iQuestionSize = Size(j, "Question_Size", log);
+        iAnswerTrueSize = Size(j, "Answer_True_Size", log);
+        iAnswerFalseSize[0] = Size(j, "Answer_False1_Size", log);
+        iAnswerFalseSize[1] = Size(j, "Answer_False2_Size", log);
+        iVerdictSize = Size(j, "Verdict_Size", log);
     }
 
     private static string Text(JSONNode? j, string key) => JSONOController.GetObject(j, key)?.str ?? "";
 
-    // The cast cuts toward zero, as sizes are meant to be read.
-    private static int Size(JSONNode? j, string key) => JSONOController.GetObject(j, key) is { } node ? (int)node.n : 0;
+    /// <summary>A size cut toward zero; 0 (the default) when absent; clamped, with a warning, when out of range.</summary>
+    private int Size(JSONNode? j, string key, Log? log)
+    {
+        if (JSONOController.GetObject(j, key) is not { } node) return 0;
+        double cut = Math.Truncate((double)node.n);
+        if (cut == 0) return 0;
+        int size = (int)Math.Clamp(cut, MinSize, MaxSize);
+        if (size != cut)
+            log?.Warning(string.Create(CultureInfo.InvariantCulture,
+                $"Text/Text Group_{GroupId}/Question_{QuestionId}: {key} {node.d:R} is outside {MinSize}..{MaxSize}; clamped to {size}"));
+        return size;
+    }
 }

@@ -31,15 +31,39 @@ public class TextQuestionTests
     [InlineData("", 0)]
     [InlineData(",\"Verdict_Size\":0", 0)]
     [InlineData(",\"Verdict_Size\":27.9", 27)]
-    [InlineData(",\"Verdict_Size\":-3.7", -3)]
+    [InlineData(",\"Verdict_Size\":0.9", 0)]
     [InlineData(",\"Verdict_Size\":32", 32)]
     [InlineData(",\"Verdict_Size\":\"32\"", 0)]
+    [InlineData(",\"Verdict_Size\":8", 8)]
+    [InlineData(",\"Verdict_Size\":120.5", 120)]
     public void A_size_is_cut_toward_zero_and_a_missing_one_is_zero(string member, int expected)
     {
-        var log = new Log { ToStderr = false };
+        var log = new Log { ToStderr = false, Capture = true };
         var node = JsonReader.Parse(TextWorld.Question("", member), log);
 
-        Assert.Equal(expected, new TextQuestionStruct(node, 1, 1).iVerdictSize);
+        Assert.Equal(expected, new TextQuestionStruct(node, 1, 1, log).iVerdictSize);
+        Assert.Empty(log.Lines);
+    }
+
+    [Theory]
+    [InlineData("1e9", 120)]
+    [InlineData("-1e9", 8)]
+    [InlineData("200000", 120)]
+    [InlineData("1e300", 120)]
+    [InlineData("-3.7", 8)]
+    [InlineData("7", 8)]
+    public void A_size_outside_the_sane_range_is_clamped_with_a_warning_naming_the_question(string value, int expected)
+    {
+        var log = new Log { ToStderr = false, Capture = true };
+        var node = JsonReader.Parse(TextWorld.Question("", ",\"Answer_True_Size\":" + value), log);
+
+        var q = new TextQuestionStruct(node, 4, 2, log);
+
+        Assert.Equal(expected, q.iAnswerTrueSize);
+        var line = Assert.Single(log.Lines);
+        Assert.Equal(LogLevel.Warning, line.Level);
+        Assert.StartsWith("Text/Text Group_4/Question_2: Answer_True_Size", line.Text);
+        Assert.EndsWith("clamped to " + expected, line.Text);
     }
 
     [Fact]
@@ -113,13 +137,25 @@ public class TextQuestionTests
     }
 
     [Fact]
-    public void A_document_that_does_not_parse_gives_no_question()
+    public void A_document_that_does_not_parse_gives_no_question_and_is_parsed_and_reported_once_per_run()
     {
         using var w = new TextWorld("{\"Group_1\":");
         var c = Controller(w);
         w.Frame();
 
         Assert.Null(c.GetQuestion(1, 1));
-        Assert.Contains(w.Engine.Log.Lines, l => l.Level == LogLevel.Error && l.Text.StartsWith("JSON", StringComparison.Ordinal));
+        Assert.Null(c.GetQuestion(1, 2));
+        Assert.Null(c.JObject);
+        // The next game scene has a controller of its own; the same broken text is not parsed again.
+        var next = Controller(w);
+        w.Frame();
+        Assert.Null(next.GetQuestion(1, 1));
+
+        var error = Assert.Single(w.Engine.Log.Lines, l => l.Level == LogLevel.Error);
+        Assert.StartsWith("Text/Text: JSON parse error at line 1", error.Text);
+
+        // A mended document is read by the next scene.
+        w.Write("Text/Text.json", Document((1, 1, TextWorld.Question("fixed"))));
+        Assert.Equal("Qfixed", Controller(w).GetQuestion(1, 1)!.strQuestion);
     }
 }
