@@ -23,7 +23,7 @@ public sealed class RaylibHostOptions
     public bool Audio { get; set; } = true;
     /// <summary>Frames per second of the loop; 0 runs and draws as fast as it can (measurements).</summary>
     public int TargetFps { get; set; } = 60;
-    /// <summary>raylib's own messages, printed on stdout; the trace needs stdout to itself.</summary>
+    /// <summary>The least severe of raylib's own messages that is written (on stderr, see <see cref="NativeLog"/>).</summary>
     public TraceLogLevel NativeLogLevel { get; set; } = TraceLogLevel.Warning;
     /// <summary>A file that gets one line per frame (loop time, frame interval, work time in ms, 1 drawn or 0 skipped).</summary>
     public string? FrameLogPath { get; set; }
@@ -62,7 +62,7 @@ public sealed class RaylibHost
     /// <summary>Opens the window, runs until it closes or the time is up, and closes everything. 0 on success.</summary>
     public int Run()
     {
-        SetTraceLogLevel(_options.NativeLogLevel);
+        NativeLog.Install(_options.NativeLogLevel);
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         InitWindow(_options.Width, _options.Height, _options.Title);
         if (!IsWindowReady())
@@ -77,6 +77,7 @@ public sealed class RaylibHost
         SetTargetFPS(0);
         if (_options.Fullscreen) ToggleBorderlessWindowed();
 
+        if (_options.Audio) AlsaMessages.Silence();
         RaylibAudio? audio = _options.Audio ? RaylibAudio.TryOpen(Engine.Log) : null;
         var previousBackend = Engine.Audio.Backend;
         if (audio is not null) Engine.Audio.Backend = audio;

@@ -95,8 +95,8 @@ public static class GameRunner
             FontPath = o.FontPath,
             Seconds = o.Seconds,
             Screenshot = o.Screenshot is { } shot ? (shot.Time, shot.Path) : null,
-            // raylib prints its own messages on stdout, which the trace needs to itself.
-            NativeLogLevel = o.Trace ? Raylib_cs.TraceLogLevel.None : Raylib_cs.TraceLogLevel.Warning,
+            // Below warnings raylib only tells how it set itself up.
+            NativeLogLevel = Raylib_cs.TraceLogLevel.Warning,
             FrameLogPath = o.FrameLogPath,
             TargetFps = o.Uncapped ? 0 : 60,
         })
