@@ -39,6 +39,8 @@ public sealed class RaylibHost
     public const double MaxDelta = 0.25;
 
     private readonly RaylibHostOptions _options;
+    // Null while raylib's per-frame button state is all there is.
+    private PointerEvents? _pointer;
 
     public RaylibHost(Engine engine, RaylibHostOptions? options = null)
     {
@@ -76,6 +78,11 @@ public sealed class RaylibHost
         // The loop keeps its own time: raylib's frame wait spins through the end of every frame.
         SetTargetFPS(0);
         if (_options.Fullscreen) ToggleBorderlessWindowed();
+        var events = new PointerEvents();
+        if (GlfwMouseHook.Install(events) is { } why)
+            Engine.Log.Info($"Quick clicks within one frame may be lost: {why}");
+        else
+            _pointer = events;
 
         if (_options.Audio) AlsaMessages.Silence();
         RaylibAudio? audio = _options.Audio ? RaylibAudio.TryOpen(Engine.Log) : null;
@@ -174,13 +181,22 @@ public sealed class RaylibHost
     private InputFrame ReadInput()
     {
         int h = Engine.Screen.height;
-        var f = new InputFrame
+        InputFrame f;
+        if (_pointer is not null)
         {
-            MouseDown = IsMouseButtonPressed(MouseButton.Left),
-            MouseUp = IsMouseButtonReleased(MouseButton.Left),
-            MouseHeld = IsMouseButtonDown(MouseButton.Left),
-            MousePosition = ScreenProjection.ToEngineScreen(GetMousePosition(), h),
-        };
+            var (down, up, held, at) = _pointer.NextFrame(GetMousePosition());
+            f = new InputFrame { MouseDown = down, MouseUp = up, MouseHeld = held, MousePosition = ScreenProjection.ToEngineScreen(at, h) };
+        }
+        else
+        {
+            f = new InputFrame
+            {
+                MouseDown = IsMouseButtonPressed(MouseButton.Left),
+                MouseUp = IsMouseButtonReleased(MouseButton.Left),
+                MouseHeld = IsMouseButtonDown(MouseButton.Left),
+                MousePosition = ScreenProjection.ToEngineScreen(GetMousePosition(), h),
+            };
+        }
         if (IsKeyPressed(KeyboardKey.Escape)) f.KeysDown.Add(KeyCode.Escape);
         if (IsKeyPressed(KeyboardKey.F11)) f.KeysDown.Add(KeyCode.F11);
         if (Script is null) return f;
