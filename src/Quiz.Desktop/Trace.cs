@@ -59,6 +59,7 @@ public sealed class Trace
         engine.Analytics.Logged += name => Write("event", name);
         engine.Time.TimeScaleChanged += v => Write("timescale", Number(v));
         engine.Log.Written += (level, text) => Write(LogKind(level), text);
+        engine.Reported += (kind, detail) => Write(kind, detail);
     }
 
     /// <summary>Reports each scripted action as it is applied, as it was given.</summary>

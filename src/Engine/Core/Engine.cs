@@ -67,6 +67,11 @@ public sealed class Engine
     /// <summary>Called after the frame's logic, before drawing (the trace, screenshots).</summary>
     public event Action? FrameEnded;
 
+    /// <summary>Something the game reports for the trace: a kind ("popup", "text") and its detail.</summary>
+    public event Action<string, string>? Reported;
+
+    public void Report(string kind, string detail) => Reported?.Invoke(kind, detail);
+
     internal long NextObjectId() => _nextId++;
 
     /// <summary>The camera that draws the view: the first enabled camera of the loaded objects.</summary>

@@ -5,6 +5,8 @@ namespace Engine2D;
 public sealed class Material
 {
     public const string AlphaBlendedShader = "Sprite/AlphaBlended";
+    /// <summary>A black overlay whose opacity is the float "_Opacity" (0 clear, 1 opaque), whatever the texture holds.</summary>
+    public const string TransparentFadeShader = "MyShaders/TransparentFade";
 
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
 

@@ -46,8 +46,15 @@ public class MeshRenderer : Renderer
     internal override void Emit(DrawList list)
     {
         float opacity = material.TryGetFloat("_Opacity", out var o) ? o : 1f;
+        var corners = WorldCorners(transform, CurrentMesh.Corners, Vector2.One, Vector2.Zero);
+        if (material.shader == Material.TransparentFadeShader)
+        {
+            // Untextured, so the backend draws plain black at that opacity.
+            if (opacity > 0f) list.AddQuad(this, corners, Mesh.CornerUvs, null, Color.black with { a = Math.Clamp(opacity, 0f, 1f) });
+            return;
+        }
         var color = material.color;
-        list.AddQuad(this, WorldCorners(transform, CurrentMesh.Corners, Vector2.One, Vector2.Zero), Mesh.CornerUvs,
+        list.AddQuad(this, corners, Mesh.CornerUvs,
             material.mainTexture, color with { a = color.a * opacity });
     }
 }

@@ -7,7 +7,21 @@ public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleC
 /// <summary>Text in the world: a line is <see cref="characterSize"/> world units high, coloured from top to bottom.</summary>
 public class TextMesh : MeshRenderer
 {
-    public string text = "";
+    private string _text = "";
+
+    /// <summary>The text; a different one on an active object is reported to the engine as a "text" event.</summary>
+    public string text
+    {
+        get => _text;
+        set
+        {
+            value ??= "";
+            if (string.Equals(_text, value, StringComparison.Ordinal)) return;
+            _text = value;
+            if (gameObject is not null && gameObject.activeInHierarchy) Engine.Report("text", gameObject.name + " " + value);
+        }
+    }
+
     public float characterSize = 40f;
     public Color topColor = Color.white;
     public Color bottomColor = Color.white;

@@ -11,6 +11,7 @@ public static class QuizScenes
     public static void Register(Engine2D.Engine engine)
     {
         engine.Scenes.Register(Game, GameScene.Build);
+        engine.Scenes.Register(PopUpsScene.Name, PopUpsScene.Build);
         KeyboardFocus.Ensure(engine);
     }
 
