@@ -63,7 +63,7 @@ public static class PopUpScenes
         gate.numBtnArr = digits;
         gate.escBtn = Button(e, atlas, go, "escBtn", new Vector3(-120, -200, 0), new Vector2(96, 96), "clear");
         gate.applyBtn = Button(e, atlas, go, "applyBtn", new Vector3(80, -200, 0), new Vector2(200, 96), PopUp_ParentLock.ApplyDisableSprite);
-        return gate;
+        return Ready(gate);
     }
 
     /// <summary>The rate prompt: the question and the rate, remind and never buttons with their captions.</summary>
@@ -75,7 +75,7 @@ public static class PopUpScenes
         (rate.rateBtn, rate.rateBtnTxt) = CaptionedButton(e, atlas, go, "rateBtn", "rate_yes", new Vector3(0, 25, 0), new Vector2(340, 92), breathe: true);
         (rate.remindBtn, rate.remindBtnTxt) = CaptionedButton(e, atlas, go, "remindBtn", "rate_later", new Vector3(0, -80, 0), new Vector2(340, 92));
         (rate.declideBtn, rate.declideBtnTxt) = CaptionedButton(e, atlas, go, "declideBtn", "rate_never", new Vector3(0, -185, 0), new Vector2(340, 92));
-        return rate;
+        return Ready(rate);
     }
 
     /// <summary>The exit confirmation: the question and the yes and no buttons with their captions.</summary>
@@ -86,7 +86,7 @@ public static class PopUpScenes
         exit.descriptionTxt = Label(e, go, "descriptionTxt", new Vector3(0, 60, 0), 44, CaptionTop, CaptionBottom, TextAnchor.MiddleCenter, 540);
         (exit.yesBtn, exit.yesBtnTxt) = CaptionedButton(e, atlas, go, "yesBtn", "exit_yes", new Vector3(-135, -90, 0), new Vector2(230, 90));
         (exit.noBtn, exit.noBtnTxt) = CaptionedButton(e, atlas, go, "noBtn", "exit_no", new Vector3(135, -90, 0), new Vector2(230, 90), breathe: true);
-        return exit;
+        return Ready(exit);
     }
 
     // The parts every dialog has: the object, its background, the close button in the top-right corner, the dimming.
@@ -94,6 +94,8 @@ public static class PopUpScenes
         where T : PopUp_Controller, new()
     {
         var go = new GameObject(e, name);
+        // Built inactive and activated by Ready, so the dialog's creation hook finds every field set even outside a scene load.
+        go.SetActive(false);
         go.transform.position = new Vector3(0, ParkedY, 0);
         var bg = new GameObject(e, "selfBgSprite", go.transform);
         var bgSprite = SceneKit.Sprite(bg, atlas, "popup_bg", size);
@@ -105,6 +107,12 @@ public static class PopUpScenes
         popUp.buttonClose = close;
         popUp.script_PopUp_FadeController = fade;
         return (go, popUp);
+    }
+
+    private static T Ready<T>(T popUp) where T : PopUp_Controller
+    {
+        popUp.gameObject.SetActive(true);
+        return popUp;
     }
 
     private static ButtonsMain Button(Engine2D.Engine e, Atlas? atlas, GameObject parent, string name, Vector3 local, Vector2 size,

@@ -41,6 +41,8 @@ public class PopUp_Controller : Component
     public actionPopUpEvent? OnPopUpHide;
     public float showDelay;
 
+    /// <summary>A hide has started since the last Show. The dialogs' answers check it too: a tap that comes while the
+    /// dialog is already closing (after the close button, say) is not taken as an answer.</summary>
     protected bool isPopUpHide;
 
     // A Show that came before this dialog's first frame (the menu shows the rate prompt from its own Start).

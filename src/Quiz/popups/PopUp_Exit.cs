@@ -37,7 +37,7 @@ public class PopUp_Exit : PopUp_Controller
 
     public void OnYes(ButtonsMain selfButton)
     {
-        if (isButtonClick) return;
+        if (isButtonClick || isPopUpHide) return;
         isButtonClick = true;
         OnPopUpHide = OnPopUpExitYes;
         Hide();
@@ -45,7 +45,7 @@ public class PopUp_Exit : PopUp_Controller
 
     public void OnNo(ButtonsMain selfButton)
     {
-        if (isButtonClick) return;
+        if (isButtonClick || isPopUpHide) return;
         isButtonClick = true;
         Hide();
     }

@@ -85,7 +85,7 @@ public class PopUp_ParentLock : PopUp_Controller
 
     public void OnApplyBtnClick(ButtonsMain selfButton)
     {
-        if (isApplyButtonClick) return;
+        if (isApplyButtonClick || isPopUpHide) return;
         isApplyButtonClick = true;
         OnPopUpHide = OnPopUpParentLockApply;
         Hide();

@@ -118,7 +118,7 @@ public class PopUp_RateApp : PopUp_Controller
 
     public void OnRate(ButtonsMain selfButton)
     {
-        if (isButtonClick) return;
+        if (isButtonClick || isPopUpHide) return;
         isButtonClick = true;
         OnPopUpHide = OnPopUpRateApply;
         Hide();
@@ -126,7 +126,7 @@ public class PopUp_RateApp : PopUp_Controller
 
     public void OnRemind(ButtonsMain selfButton)
     {
-        if (isButtonClick) return;
+        if (isButtonClick || isPopUpHide) return;
         isButtonClick = true;
         CurEventsUntilPrompt = 0;
         CurUsesUntilPrompt = 0;
@@ -135,7 +135,7 @@ public class PopUp_RateApp : PopUp_Controller
 
     public void OnDeclide(ButtonsMain selfButton)
     {
-        if (isButtonClick) return;
+        if (isButtonClick || isPopUpHide) return;
         isButtonClick = true;
         IsRateNotShow = true;
         Hide();
