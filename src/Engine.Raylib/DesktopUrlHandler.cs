@@ -11,12 +11,15 @@ public static class DesktopUrlHandler
 {
     public static readonly IReadOnlyList<string> Schemes = ["http", "https", "mailto"];
 
-    /// <summary>True when the URL has one of <see cref="Schemes"/> and no control characters.</summary>
-    public static bool IsOpenable(string url)
+    /// <summary>True when the URL has one of <see cref="Schemes"/> and nothing that makes it unsafe.</summary>
+    public static bool IsOpenable(string url) => RefusalOf(url) is null;
+
+    /// <summary>Why the desktop does not open <paramref name="url"/>, or null when it does.</summary>
+    public static string? RefusalOf(string url)
     {
-        if (url.Any(char.IsControl)) return false;
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) return false;
-        return Schemes.Contains(uri.Scheme, StringComparer.OrdinalIgnoreCase);
+        if (UrlOpener.SafetyProblem(url) is { } unsafeUrl) return unsafeUrl;
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) return "not an absolute URL";
+        return Schemes.Contains(uri.Scheme, StringComparer.OrdinalIgnoreCase) ? null : "only http, https and mailto links are opened on the desktop";
     }
 
     /// <summary>The process that opens <paramref name="url"/> on this system, or null for a URL not opened here.</summary>
@@ -29,7 +32,10 @@ public static class DesktopUrlHandler
         return psi;
     }
 
-    /// <summary>A handler for <see cref="UrlOpener.Handler"/>: other schemes (store links) are logged and skipped.</summary>
+    /// <summary>
+    /// A handler for <see cref="UrlOpener.Handler"/>: other schemes (store links) are logged and skipped. Set
+    /// <see cref="UrlOpener.HandlerRefusal"/> to <see cref="RefusalOf"/> as well, so that these are not reported as opened.
+    /// </summary>
     public static Action<string> Create(Log log) => url =>
     {
         var psi = StartInfoFor(url);

@@ -89,6 +89,7 @@ public static class GameRunner
         }
 
         engine.Urls.Handler = DesktopUrlHandler.Create(engine.Log);
+        engine.Urls.HandlerRefusal = DesktopUrlHandler.RefusalOf;
         var window = new RaylibHost(engine, new RaylibHostOptions
         {
             Fullscreen = o.Fullscreen,

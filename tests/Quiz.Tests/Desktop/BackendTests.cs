@@ -91,6 +91,9 @@ public class BackendTests
     [InlineData("--help", false)]
     [InlineData("/usr/bin/xterm", false)]
     [InlineData("https://a.org/\nrm -rf ~", false)]
+    [InlineData("https://a.org/\u202Egpj.exe", false)]
+    [InlineData("https://a.org/a\u2028b", false)]
+    [InlineData("mailto:help@example.org?attach=/etc/passwd", false)]
     [InlineData("", false)]
     public void Only_web_and_mail_links_are_handed_to_the_opener(string url, bool openable)
     {
@@ -105,6 +108,26 @@ public class BackendTests
         Assert.False(psi.UseShellExecute);
         Assert.Equal([url], psi.ArgumentList);
         Assert.Equal("", psi.Arguments);
+    }
+
+    [Fact]
+    public void A_link_the_desktop_does_not_open_is_neither_reported_as_opened_nor_traced()
+    {
+        var engine = new Engine2D.Engine(new EngineOptions { LogToStderr = false, PreferencesPath = Path.Combine(Path.GetTempPath(), "never-written-" + Guid.NewGuid().ToString("N")) });
+        var output = new StringWriter();
+        new Quiz.Desktop.Trace(output, () => 1).Attach(engine);
+        var opened = new List<string>();
+        engine.Urls.Handler = opened.Add;
+        engine.Urls.HandlerRefusal = DesktopUrlHandler.RefusalOf;
+
+        Assert.False(engine.Urls.Open("market://details?id=com.example.quiz"));
+        Assert.False(engine.Urls.Open("itms-apps://itunes.apple.com/app/id1"));
+        Assert.True(engine.Urls.Open("https://example.org/group"));
+
+        Assert.Equal(["https://example.org/group"], opened);
+        Assert.Equal(["https://example.org/group"], engine.Urls.OpenedUrls);
+        var urlLines = output.ToString().Split('\n').Where(l => l.Contains(" url ")).ToList();
+        Assert.Equal(["1.000 url https://example.org/group"], urlLines);
     }
 
     [Fact]
