@@ -56,6 +56,9 @@ public static class GameRunner
             engine.Preferences.Save();
         }
 
+        using var memoryLog = o.MemoryLogPath is null ? null : MemoryLog.Open(o.MemoryLogPath, stderr);
+        if (memoryLog is not null) engine.Scenes.SceneLoaded += name => memoryLog.Write(clock(), name);
+
         hooks.Bind?.Invoke(engine);
         hooks.RegisterScenes(engine);
         string start = o.Scene ?? (engine.Scenes.IsRegistered("MainMenu") ? "MainMenu" : "Game");

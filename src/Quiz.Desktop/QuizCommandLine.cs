@@ -110,6 +110,7 @@ public sealed class QuizCommandLine
         FontPath = r.GetValue(Font),
         FrameLogPath = Environment.GetEnvironmentVariable("QUIZ_FRAME_LOG") is { Length: > 0 } log ? log : null,
         Uncapped = Environment.GetEnvironmentVariable("QUIZ_UNCAPPED") == "1",
+        MemoryLogPath = Environment.GetEnvironmentVariable("QUIZ_MEMORY_LOG") is { Length: > 0 } mem ? mem : null,
     };
 
     private static T[] Each<T>(ArgumentResult r, Func<string, T> parse)

@@ -26,6 +26,8 @@ public sealed record RunOptions
     public string? FrameLogPath { get; init; }
     /// <summary>No frame-rate cap in the window (QUIZ_UNCAPPED=1), for measuring frame cost.</summary>
     public bool Uncapped { get; init; }
+    /// <summary>One line of process memory per scene load (from the QUIZ_MEMORY_LOG variable).</summary>
+    public string? MemoryLogPath { get; init; }
 }
 
 /// <summary>An integer written into the preferences before start ("--set KEY=INT").</summary>
