@@ -21,6 +21,7 @@ internal sealed class TextureCache : IDisposable
     {
         _registry = registry;
         _registry.Released += Unload;
+        _registry.KeepsPixelsForUpload = true;
     }
 
     public int Count => _entries.Count;
@@ -55,6 +56,7 @@ internal sealed class TextureCache : IDisposable
             }
         }
         e.Version = t.Version;
+        t.PixelsUploaded();
         ApplyFilter(e, t.filterMode);
         return e.Texture.Id;
     }
@@ -74,6 +76,7 @@ internal sealed class TextureCache : IDisposable
     public void Dispose()
     {
         _registry.Released -= Unload;
+        _registry.KeepsPixelsForUpload = false;
         foreach (var e in _entries.Values) UnloadTexture(e.Texture);
         _entries.Clear();
     }

@@ -29,7 +29,11 @@ public sealed class AudioSystem
     /// <summary>Null on the headless engine: nothing sounds, everything is still recorded.</summary>
     public IAudioBackend? Backend { get; set; }
 
-    /// <summary>Every start of a clip, in order.</summary>
+    /// <summary>Keep every start of a clip in <see cref="History"/> (tests). Off in a real run: each record holds its
+    /// source, so a long game would keep every finished sound's container.</summary>
+    public bool KeepHistory { get; set; }
+
+    /// <summary>Every start of a clip, in order, while <see cref="KeepHistory"/> is on.</summary>
     public IReadOnlyList<PlayRecord> History => _history;
 
     public event Action<PlayRecord>? ClipStarted;
@@ -100,7 +104,7 @@ public sealed class AudioSystem
     private void Record(AudioSource s, AudioClip clip, float vol, bool oneShot)
     {
         var r = new PlayRecord(_engine.Time.ScaledTimeExact, _engine.Time.UnscaledTimeExact, s, clip, vol, oneShot);
-        _history.Add(r);
+        if (KeepHistory) _history.Add(r);
         ClipStarted?.Invoke(r);
     }
 

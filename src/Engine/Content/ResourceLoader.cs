@@ -5,7 +5,8 @@ namespace Engine2D;
 
 /// <summary>
 /// Loads assets by path without extension from one content folder, and never from outside it.
-/// Clips and atlases are cached by path; text and bytes are read afresh.
+/// Clips and atlases are cached by path (clips up to <see cref="CachedClips"/>, the least recently asked for going
+/// first); text and bytes are read afresh.
 /// </summary>
 public sealed class ResourceLoader
 {
@@ -15,7 +16,12 @@ public sealed class ResourceLoader
     public static readonly IReadOnlyList<string> ImageExt = new[] { ".png", ".jpg", ".jpeg" };
 
     private readonly Engine _engine;
-    private readonly Dictionary<string, AudioClip?> _clips = new(StringComparer.Ordinal);
+    /// <summary>Clips kept by path. The generic voice lines come back all the time; every picture brings fifteen of
+    /// its own that a long automatic game never asks for again, so an unbounded cache would grow with every picture.</summary>
+    public const int CachedClips = 256;
+
+    private readonly Dictionary<string, (AudioClip? Clip, long Used)> _clips = new(StringComparer.Ordinal);
+    private long _clipUses;
     private readonly Dictionary<string, Atlas?> _atlases = new(StringComparer.Ordinal);
 
     internal ResourceLoader(Engine engine, string root)
@@ -122,9 +128,15 @@ public sealed class ResourceLoader
         return bytes;
     }
 
+    internal int CachedClipCount => _clips.Count;
+
     public AudioClip? LoadAudioClip(string path)
     {
-        if (_clips.TryGetValue(path, out var cached)) return cached;
+        if (_clips.TryGetValue(path, out var cached))
+        {
+            _clips[path] = (cached.Clip, ++_clipUses);
+            return cached.Clip;
+        }
         AudioClip? clip = null;
         var file = Resolve(path, AudioExt);
         if (file is not null)
@@ -134,8 +146,21 @@ public sealed class ResourceLoader
             clip = bytes is null ? null : AudioClip.FromBytes(path, bytes, fmt);
             if (bytes is not null && clip is null) _engine.Log.Error($"Audio clip does not decode: {path}");
         }
-        if (file is not null || clip is not null) _clips[path] = clip;
+        if (file is not null || clip is not null) KeepClip(path, clip);
         return clip;
+    }
+
+    private void KeepClip(string path, AudioClip? clip)
+    {
+        if (_clips.Count >= CachedClips)
+        {
+            string oldest = "";
+            long least = long.MaxValue;
+            foreach (var (key, entry) in _clips)
+                if (entry.Used < least) { least = entry.Used; oldest = key; }
+            _clips.Remove(oldest);
+        }
+        _clips[path] = (clip, ++_clipUses);
     }
 
     /// <summary>A text asset (.json or .txt), UTF-8.</summary>

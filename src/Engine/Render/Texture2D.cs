@@ -5,16 +5,18 @@ namespace Engine2D;
 public enum FilterMode { Point, Bilinear, Trilinear }
 
 /// <summary>
-/// An RGBA image. Pixels stay on the CPU until <see cref="Apply"/> with makeNoLongerReadable;
-/// a backend uploads it and keeps its own handle in <see cref="BackendHandle"/>.
+/// An RGBA image. Pixels stay on the CPU until <see cref="Apply"/> with makeNoLongerReadable: then the copy goes
+/// at once without a drawing backend, or as soon as the backend has uploaded it (<see cref="PixelsUploaded"/>).
 /// </summary>
 public sealed class Texture2D
 {
     private byte[]? _pixels;
+    private readonly TextureRegistry? _registry;
 
     /// <summary>Create through <see cref="TextureRegistry.Create"/> so that unloading can find it.</summary>
-    internal Texture2D(int width, int height)
+    internal Texture2D(int width, int height, TextureRegistry? registry = null)
     {
+        _registry = registry;
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "Texture size must be positive");
         this.width = width;
         this.height = height;
@@ -32,7 +34,8 @@ public sealed class Texture2D
     /// <summary>Bumps on every content change, so a backend knows to upload again.</summary>
     public int Version { get; private set; }
     public object? BackendHandle { get; set; }
-    /// <summary>The last uploaded pixels, kept for backends even after the texture stops being readable.</summary>
+    /// <summary>The last applied pixels, kept for a backend until it has uploaded them, also after the texture
+    /// stopped being readable; null once an unreadable texture's copy has gone.</summary>
     internal byte[]? UploadedPixels { get; private set; }
 
     /// <summary>Decodes PNG or JPEG bytes into this texture, which takes the image's size. False when the bytes do not decode.</summary>
@@ -91,7 +94,16 @@ public sealed class Texture2D
         RequireReadable();
         UploadedPixels = _pixels;
         Version++;
-        if (makeNoLongerReadable) _pixels = null;
+        if (!makeNoLongerReadable) return;
+        _pixels = null;
+        // Without a backend nothing will ever upload it: the copy goes now.
+        if (_registry is not { KeepsPixelsForUpload: true }) UploadedPixels = null;
+    }
+
+    /// <summary>The backend has its own copy of the current content: an unreadable texture's CPU copy goes.</summary>
+    public void PixelsUploaded()
+    {
+        if (_pixels is null) UploadedPixels = null;
     }
 
     private byte[] RequireReadable()
@@ -121,12 +133,16 @@ public sealed class TextureRegistry
 
     public IReadOnlyList<Texture2D> Live => _live;
 
+    /// <summary>Set by a drawing backend that uploads textures on first use: an unreadable texture keeps its pixels
+    /// until <see cref="Texture2D.PixelsUploaded"/>.</summary>
+    public bool KeepsPixelsForUpload { get; set; }
+
     /// <summary>Raised when a texture is unloaded, so a backend frees its copy.</summary>
     public event Action<Texture2D>? Released;
 
     public Texture2D Create(int width, int height, string name = "")
     {
-        var t = new Texture2D(width, height) { name = name };
+        var t = new Texture2D(width, height, this) { name = name };
         _live.Add(t);
         return t;
     }
@@ -135,13 +151,20 @@ public sealed class TextureRegistry
     public void AddRoot(Func<IEnumerable<Texture2D?>> provider) => _roots.Add(provider);
     public void RemoveRoot(Func<IEnumerable<Texture2D?>> provider) => _roots.Remove(provider);
 
-    /// <summary>Unloads every texture that no live material, root or persistent owner refers to. Returns how many.</summary>
-    public int UnloadUnusedAssets()
+    /// <summary>Every texture that a renderer of a scene object refers to, inactive objects included.</summary>
+    public HashSet<Texture2D> TexturesInScene()
     {
         var used = new HashSet<Texture2D>(ReferenceEqualityComparer.Instance);
         foreach (var go in _engine.SceneObjects(includeInactive: true))
             foreach (var r in go.GetComponents<Renderer>())
                 foreach (var t in r.ReferencedTextures()) if (t is not null) used.Add(t);
+        return used;
+    }
+
+    /// <summary>Unloads every texture that no live material, root or persistent owner refers to. Returns how many.</summary>
+    public int UnloadUnusedAssets()
+    {
+        var used = TexturesInScene();
         foreach (var root in _roots)
             foreach (var t in root()) if (t is not null) used.Add(t);
         int n = 0;

@@ -186,6 +186,17 @@ public class SpriteTexturesController : Component
         }
     }
 
+    /// <summary>Drops the listed images that no object of the scene shows and unloads them. The game calls it once
+    /// its picture is up: on next the list still holds the previous picture, which would otherwise stay loaded
+    /// until the menu, one picture more with every next.</summary>
+    public static void RemoveTexturesNotShown()
+    {
+        var engine = CurrentEngine;
+        var shown = engine.Textures.TexturesInScene();
+        int dropped = texturesContainer.RemoveAll(c => c.texture is null || !shown.Contains(c.texture));
+        if (dropped > 0) engine.Textures.UnloadUnusedAssets();
+    }
+
     /// <summary>Loads every listed image afresh; an entry whose reload fails stays listed with no texture.</summary>
     public static void updateAllTextures()
     {

@@ -98,6 +98,8 @@ public partial class Game_General : Component
         script_BackGround.transform.position = new Vector3(pos.X, h > 768 ? 120 : 60, pos.Y);
         script_BackGround.SetImgHeight(h > 768 ? h - 236 : h - 118);
         script_BackGround.GenerateBg();
+        // Reached by next, the list still holds the previous picture: keep only what this scene shows.
+        SpriteTexturesController.RemoveTexturesNotShown();
 
         buttonYes.OnButtonClick = OnButtonYes;
         buttonNo.OnButtonClick = OnButtonNo;

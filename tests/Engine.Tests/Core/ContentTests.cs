@@ -173,6 +173,27 @@ public class ContentTests
     }
 
     [Fact]
+    public void The_clip_cache_keeps_the_clips_asked_for_lately_and_stays_bounded()
+    {
+        using var t = new TestEngine();
+        int n = ResourceLoader.CachedClips + 40;
+        for (int i = 0; i < n; i++) t.WriteFile($"Sound/c{i}.wav", Wav.Make(0.01));
+        t.WriteFile("Sound/often.wav", Wav.Make(0.01));
+        var often = t.Engine.Resources.LoadAudioClip("Sound/often");
+        var first = t.Engine.Resources.LoadAudioClip("Sound/c0");
+        for (int i = 1; i < n; i++)
+        {
+            t.Engine.Resources.LoadAudioClip($"Sound/c{i}");
+            Assert.Same(often, t.Engine.Resources.LoadAudioClip("Sound/often"));
+        }
+        Assert.Equal(ResourceLoader.CachedClips, t.Engine.Resources.CachedClipCount);
+        // One not asked for since is read again: a new clip of the same length.
+        var again = t.Engine.Resources.LoadAudioClip("Sound/c0");
+        Assert.NotSame(first, again);
+        Assert.Equal(first!.length, again!.length);
+    }
+
+    [Fact]
     public void Ogg_clip_length_comes_from_the_stream()
     {
         // A real Vorbis stream of 0.5 s at 8 kHz, made with oggenc from a sine.
@@ -300,6 +321,31 @@ public class ContentTests
         t.Host.RunFor(2);
         Assert.Equal("a", sr.spriteName);
         Assert.Empty(t.Errors);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_texture_made_unreadable_keeps_no_pixel_copy_once_nothing_needs_to_upload_it(bool backendUploads)
+    {
+        using var t = new TestEngine();
+        t.Engine.Textures.KeepsPixelsForUpload = backendUploads;
+        var tex = t.Engine.Textures.Create(4, 4, "picture");
+        Assert.True(tex.LoadImage(Png(40, 30)));
+        tex.Apply(true, makeNoLongerReadable: true);
+
+        Assert.False(tex.isReadable);
+        // A backend that uploads on first use still finds the pixels; without one they are gone at once.
+        Assert.Equal(backendUploads, tex.UploadedPixels is not null);
+        tex.PixelsUploaded();
+        Assert.Null(tex.UploadedPixels);
+        Assert.Throws<InvalidOperationException>(() => tex.GetPixel(0, 0));
+
+        // A readable texture keeps its pixels after an upload.
+        var readable = t.Engine.Textures.Create(2, 2, "plate");
+        readable.Apply();
+        readable.PixelsUploaded();
+        Assert.Equal(new Color32(0, 0, 0, 0), readable.GetPixel(1, 1));
     }
 
     [Fact]

@@ -18,6 +18,7 @@ internal sealed class TestEngine : IDisposable
             LogToStderr = false,
         });
         Engine.Log.Capture = true;
+        Engine.Audio.KeepHistory = true;
         Host = new HeadlessHost(Engine);
     }
 

@@ -37,6 +37,33 @@ public class AudioControllerTests
         public void Dispose() => World.Dispose();
     }
 
+    [Fact]
+    public void A_finished_sound_leaves_nothing_alive_that_holds_its_container()
+    {
+        using var f = new Fixture();
+        // The play history is for tests and off in a real run; without it nothing may keep a finished sound.
+        f.Engine.Audio.KeepHistory = false;
+        var containers = PlayAndFinish(f, 20);
+        Assert.Empty(f.Audio.listPlaySound);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.DoesNotContain(containers, c => c.TryGetTarget(out _));
+        Assert.Empty(f.Engine.Audio.History);
+    }
+
+    private static List<WeakReference<GameObject>> PlayAndFinish(Fixture f, int count)
+    {
+        var containers = new List<WeakReference<GameObject>>();
+        for (int i = 0; i < count; i++)
+        {
+            f.Audio.PlaySoundEffect("Sound/quarter", delay: i % 2 * 0.25f);
+            containers.Add(new WeakReference<GameObject>(f.Audio.listPlaySound[^1].container));
+        }
+        f.RunTo(f.Now + 1);
+        return containers;
+    }
+
     [Theory]
     [InlineData(VOICE_TYPE.NONE)]
     [InlineData(VOICE_TYPE.MUSIC_MAIN)]

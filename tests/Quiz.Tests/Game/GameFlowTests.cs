@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine2D;
+using Quiz.Tests.Support;
 
 namespace Quiz.Tests.Game;
 
@@ -224,6 +225,27 @@ public class GameFlowTests
         Assert.Equal(new[] { "Game" }, loads);
         Assert.Equal(1, ConfigMain.ISelectImg);
         Assert.Equal("Img_1", w.Game.script_BackGround.pngName.Single());
+    }
+
+    [Fact]
+    public void Next_releases_the_previous_picture_and_keeps_the_images_both_scenes_show()
+    {
+        using var w = new GameWorld(picture: 1, manual: true);
+        w.World.WriteBytes("Images/Img_2.png", TestWorld.Png(80, 60));
+        var first = SpriteTexturesController.GetLoadedTexture("Images/Img_1")!;
+        var backdrop = SpriteTexturesController.GetLoadedTexture("Images/bg_game")!;
+        Assert.NotNull(first);
+        Assert.NotNull(backdrop);
+        w.RunFor(1);
+        w.Game.OnButtonNext(w.Game.buttonNext);
+        Assert.True(w.RunUntil(() => w.Game.script_BackGround.pngName.Single() == "Img_2" && w.Game.isButtonBackEnable, 3));
+        w.RunFor(0.1);
+
+        Assert.Equal(new[] { "Images/Img_2", "Images/bg_game" }, SpriteTexturesController.Loaded.Select(c => c.name).Order(StringComparer.Ordinal));
+        Assert.True(first.IsReleased, "the previous picture is unloaded");
+        Assert.Same(backdrop, SpriteTexturesController.GetLoadedTexture("Images/bg_game"));
+        Assert.False(backdrop.IsReleased);
+        Assert.DoesNotContain(first, w.Engine.Textures.Live);
     }
 
     [Theory]

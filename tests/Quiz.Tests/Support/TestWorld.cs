@@ -31,6 +31,7 @@ public sealed class TestWorld : IDisposable
         configure?.Invoke(options);
         Engine = new Engine2D.Engine(options);
         Engine.Log.Capture = true;
+        Engine.Audio.KeepHistory = true;
         Host = new HeadlessHost(Engine, step);
         Platform.Bind(Engine);
     }
