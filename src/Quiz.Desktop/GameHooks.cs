@@ -10,6 +10,8 @@ public sealed record GameHooks
     public Action<Engine>? Bind { get; init; }
     /// <summary>Sets the chosen picture; runs after <see cref="Bind"/>, before the first scene loads.</summary>
     public Action<int>? ChoosePicture { get; init; }
+    /// <summary>Points the banner at another ad server; runs after <see cref="Bind"/>.</summary>
+    public Action<string>? SetAdServer { get; init; }
 
     /// <summary>Null when the folder holds the game's content; otherwise what it lacks. Null skips the check.</summary>
     public Func<string, string?>? ContentProblem { get; init; }
@@ -21,6 +23,7 @@ public sealed record GameHooks
         RegisterScenes = QuizScenes.Register,
         ChoosePicture = n => ConfigMain.ISelectImg = n,
         ContentProblem = QuizContentProblem,
+        SetAdServer = AdsController.SetServerUrl,
     };
 
     /// <summary>The parts every run needs: the pictures, the sounds and the question document.</summary>

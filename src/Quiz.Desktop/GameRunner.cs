@@ -74,6 +74,12 @@ public static class GameRunner
             else hooks.ChoosePicture(picture);
         }
 
+        if (o.AdServer is { } server)
+        {
+            if (hooks.SetAdServer is null) stderr.WriteLine("warning: --ad-server is not supported by this build; ignored");
+            else hooks.SetAdServer(server);
+        }
+
         InputScript? script = o.Inputs.Count > 0 ? new InputScript(o.Inputs) : null;
         // A script naming no active object is reported on stderr even when the log is kept off it.
         if (script is not null && !o.LogToStderr)

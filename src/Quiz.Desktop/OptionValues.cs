@@ -58,4 +58,10 @@ public static class OptionValues
             throw new FormatException($"--seconds '{text}': expected a positive number of seconds");
         return t;
     }
+
+    public static string ParseAdServer(string text)
+    {
+        if (AdsController.CheckServerUrl(text) is { } problem) throw new FormatException($"--ad-server '{text}': {problem}");
+        return text.TrimEnd('/');
+    }
 }

@@ -35,6 +35,7 @@ public sealed class QuizCommandLine
     public readonly Option<ScreenshotRequest?> Screenshot = Single<ScreenshotRequest?>("--screenshot", "T:FILE", "write a PNG of the frame drawn at time T (window only)", OptionValues.ParseScreenshot);
     public readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "start in full screen (F11 switches)" };
     public readonly Option<string?> Font = Text("--font", "FILE", "a TTF/OTF font with Cyrillic glyphs (default: found through fontconfig)");
+    public readonly Option<string?> AdServer = Single<string?>("--ad-server", "URL", "the ad server's base URL instead of the build's, e.g. http://127.0.0.1:8080 (the banner asks URL/ad.php?…)", OptionValues.ParseAdServer);
 
     /// <param name="run">Gets the parsed options and returns the exit code.</param>
     public QuizCommandLine(Func<RunOptions, int> run)
@@ -43,7 +44,7 @@ public sealed class QuizCommandLine
         Root = new Command(ProgramName, "Picture quiz: a picture, a spoken question and a yes or no answer, for young children.")
         {
             new System.CommandLine.Help.HelpOption(), new VersionOption(),
-            Scene, Picture, Assets, Prefs, Set, Seed, Lang, Headless, Seconds, TraceOption, Input, Screenshot, Fullscreen, Font,
+            Scene, Picture, Assets, Prefs, Set, Seed, Lang, Headless, Seconds, TraceOption, Input, Screenshot, Fullscreen, Font, AdServer,
         };
         Root.Validators.Add(r =>
         {
@@ -108,6 +109,7 @@ public sealed class QuizCommandLine
         Screenshot = r.GetValue(Screenshot),
         Fullscreen = r.GetValue(Fullscreen),
         FontPath = r.GetValue(Font),
+        AdServer = r.GetValue(AdServer),
         FrameLogPath = Environment.GetEnvironmentVariable("QUIZ_FRAME_LOG") is { Length: > 0 } log ? log : null,
         Uncapped = Environment.GetEnvironmentVariable("QUIZ_UNCAPPED") == "1",
         MemoryLogPath = Environment.GetEnvironmentVariable("QUIZ_MEMORY_LOG") is { Length: > 0 } mem ? mem : null,

@@ -20,6 +20,8 @@ public sealed record RunOptions
     public ScreenshotRequest? Screenshot { get; init; }
     public bool Fullscreen { get; init; }
     public string? FontPath { get; init; }
+    /// <summary>The ad server's base URL instead of the build's ("--ad-server URL").</summary>
+    public string? AdServer { get; init; }
     /// <summary>Log lines on stderr too (off in tests that read the trace only).</summary>
     public bool LogToStderr { get; init; } = true;
     /// <summary>Per-frame timings of the window (from the QUIZ_FRAME_LOG variable).</summary>

@@ -34,7 +34,7 @@ public sealed class Engine
         Busy = new BusyIndicator(Log);
         Language = new SystemLanguage { Override = Options.Language };
         Urls = new UrlOpener(Log);
-        Web = new WebClient(Log);
+        Web = new WebClient(Log, timeout: Options.WebTimeout);
         Analytics = new Analytics(Options.AnalyticsPath, Log, gameTime: () => Time.time);
     }
 

@@ -13,6 +13,8 @@ public sealed class EngineOptions
     public DeviceType DeviceType { get; set; } = DeviceType.Desktop;
     public int ScreenWidth { get; set; } = 1024;
     public int ScreenHeight { get; set; } = 768;
+    /// <summary>Time limit of each web request, from its start to the end of its reply.</summary>
+    public TimeSpan WebTimeout { get; set; } = WebClient.DefaultTimeout;
     /// <summary>Log lines also go to stderr.</summary>
     public bool LogToStderr { get; set; } = true;
 }

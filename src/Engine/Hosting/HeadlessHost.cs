@@ -12,12 +12,19 @@ public sealed class HeadlessHost
     public Engine Engine { get; }
     public double Step { get; }
     public InputScript? Script { get; set; }
+    /// <summary>
+    /// While a web request runs, the simulated clock waits for it (at most the request's time limit), so a
+    /// reply lands at the same simulated moment whatever the network's speed. Off only where a test
+    /// plays a slow server out in simulated time.
+    /// </summary>
+    public bool HoldClockForWeb { get; set; } = true;
     /// <summary>Game-loop seconds run so far (unscaled).</summary>
     public double Now { get; private set; }
 
     /// <summary>One frame; the first frame of a run has a zero delta.</summary>
     public void Frame()
     {
+        if (HoldClockForWeb) Engine.Web.WaitForRunning(Engine.Web.Timeout);
         double dt = Engine.Time.frameCount == 0 ? 0 : Step;
         Now += dt;
         var input = Script?.NextFrame(Engine, Now);

@@ -163,6 +163,33 @@ public class CommandLineTests
         Assert.Contains(errors, e => e.Contains(message));
     }
 
+    [Theory]
+    [InlineData("http://127.0.0.1:8080", "http://127.0.0.1:8080")]
+    [InlineData("http://127.0.0.1:8080/", "http://127.0.0.1:8080")]
+    [InlineData("https://ads.example.org/promo/", "https://ads.example.org/promo")]
+    public void Ad_server_takes_a_base_address_without_its_last_slash(string text, string expected)
+    {
+        var (o, errors) = Parse("--ad-server", text);
+        Assert.Empty(errors);
+        Assert.Equal(expected, o!.AdServer);
+    }
+
+    [Theory]
+    [InlineData("127.0.0.1:8080", "absolute http or https")]
+    [InlineData("ftp://ads.example.org", "absolute http or https")]
+    [InlineData("file:///tmp/ads", "absolute http or https")]
+    [InlineData("javascript:alert(1)", "absolute http or https")]
+    [InlineData("http://", "absolute http or https")]
+    [InlineData("http://ads.example.org/?id=1", "before any '?' or '#'")]
+    [InlineData("http://ads.example.org/#top", "before any '?' or '#'")]
+    [InlineData("http://user:secret@ads.example.org", "user name or password")]
+    public void Ad_server_refuses_what_is_not_a_base_address(string text, string message)
+    {
+        string error = SingleError("--ad-server", text);
+        Assert.Contains($"--ad-server '{text}'", error);
+        Assert.Contains(message, error);
+    }
+
     [Fact]
     public void Seconds_are_read_in_the_invariant_culture()
     {
