@@ -10,6 +10,8 @@ public sealed class BannerRunTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("quiz-banner-run-").FullName;
 
+    public BannerRunTests() => Directory.CreateDirectory(Path.Combine(_folder, "content"));
+
     public void Dispose()
     {
         try { Directory.Delete(_folder, recursive: true); }
@@ -38,7 +40,7 @@ public sealed class BannerRunTests : IDisposable
             Settings = [new PreferenceSetting(AdsController.EventsCountKey, 1)],
             Inputs = [ScriptedAction.Parse("3.5 click AdsObject")],
         };
-        var hooks = GameHooks.ForQuiz with { RegisterScenes = e => e.Scenes.Register(QuizScenes.MainMenu, MenuScene) };
+        var hooks = GameHooks.ForQuiz with { RegisterScenes = e => e.Scenes.Register(QuizScenes.MainMenu, MenuScene), ContentProblem = null };
         var stdout = new StringWriter();
         Assert.Equal(0, GameRunner.Run(options, hooks, stdout, TextWriter.Null));
         return stdout.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
