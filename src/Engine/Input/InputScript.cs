@@ -12,11 +12,13 @@ public sealed partial record ScriptedAction(double Time, ScriptedKind Kind, stri
     {
         var parts = text.Split(' ', StringSplitOptions.RemoveEmptyEntries);
         if (parts.Length < 2) throw new FormatException($"Scripted input '{text}': expected \"T ACTION [TARGET]\"");
-        if (!double.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out double t) || t < 0)
+        // NaN would sort before every other line and never come due; infinity never comes due either.
+        if (!double.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out double t) || !double.IsFinite(t) || t < 0)
             throw new FormatException($"Scripted input '{text}': '{parts[0]}' is not a time in seconds");
         string action = parts[1].ToLowerInvariant();
         string Arg(int i) => parts.Length > i ? parts[i] : throw new FormatException($"Scripted input '{text}': missing argument {i - 1} of {action}");
-        float F(int i) => float.TryParse(Arg(i), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : throw new FormatException($"Scripted input '{text}': '{parts[i]}' is not a number");
+        float F(int i) => float.TryParse(Arg(i), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v)
+            ? v : throw new FormatException($"Scripted input '{text}': '{parts[i]}' is not a finite number");
         string rest = string.Join(' ', parts.Skip(1));
         return action switch
         {
@@ -39,6 +41,8 @@ public sealed partial record ScriptedAction
         if (string.Equals(name, "Shift+Tab", StringComparison.OrdinalIgnoreCase)) return KeyCode.ShiftTab;
         // Digits are named by their character; "Digit5" and numeric strings are not key names.
         if (name.Length == 0 || char.IsDigit(name[0]) || name.StartsWith("Digit", StringComparison.OrdinalIgnoreCase)) return null;
+        // The enum parser would also take "Escape,Tab" or " Tab" and combine or trim them.
+        if (!name.All(char.IsAsciiLetterOrDigit)) return null;
         return Enum.TryParse<KeyCode>(name, true, out var k) && k != KeyCode.None && Enum.IsDefined(k) ? k : null;
     }
 }
@@ -49,13 +53,33 @@ public sealed class InputScript
     private readonly List<ScriptedAction> _pending;
     private readonly List<(ScriptedAction Action, Vector2 Start, double Began)> _drags = new();
     private Vector2? _releaseNextFrame;
+    private bool _reported;
     private Vector2 _pointer;
     private bool _held;
 
     public InputScript(IEnumerable<ScriptedAction> actions)
     {
-        _pending = actions.OrderBy(a => a.Time).ToList();
+        // Actions made in code bypass the parser: one that could never come due, or would move the pointer
+        // to no place, is set aside here so that it cannot hold up the others; the first frame reports it.
+        var all = actions.ToList();
+        _refused = all.Where(a => Problem(a) is not null).ToList();
+        _pending = all.Except(_refused).OrderBy(a => a.Time).ToList();
     }
+
+    private readonly List<ScriptedAction> _refused;
+
+    private static string? Problem(ScriptedAction a)
+    {
+        if (!double.IsFinite(a.Time) || a.Time < 0) return "its time is not a time in seconds";
+        if (a.Kind == ScriptedKind.Drag && !(float.IsFinite(a.Dx) && float.IsFinite(a.Dy) && float.IsFinite(a.Duration)))
+            return "its distance or duration is not a finite number";
+        if (a.Kind == ScriptedKind.Key && KeyOf(a.Target) is null) return $"unknown key '{a.Target}'";
+        return null;
+    }
+
+    /// <summary>The key an action's target names: a member of <see cref="KeyCode"/> by its name, as the parser stores it.</summary>
+    private static KeyCode? KeyOf(string target) =>
+        target.Length > 0 && char.IsAsciiLetter(target[0]) && !target.Contains(',') && Enum.TryParse<KeyCode>(target, false, out var k) && k != KeyCode.None && Enum.IsDefined(k) ? k : null;
 
     /// <summary>Raised when an action is applied (the trace).</summary>
     public event Action<ScriptedAction>? Applied;
@@ -64,6 +88,9 @@ public sealed class InputScript
     public event Action<ScriptedAction>? Unresolved;
 
     public bool IsFinished => _pending.Count == 0 && _drags.Count == 0 && _releaseNextFrame is null;
+
+    /// <summary>Actions set aside because they could never be applied.</summary>
+    public IReadOnlyList<ScriptedAction> Refused => _refused;
 
     /// <summary>The screen point over the centre of the named active object, or none.</summary>
     public static Vector2? ScreenPointOf(Engine engine, string name)
@@ -83,6 +110,13 @@ public sealed class InputScript
     public InputFrame NextFrame(Engine engine, double now)
     {
         var f = new InputFrame();
+        if (!_reported)
+        {
+            _reported = true;
+            foreach (var a in _refused) engine.Log.Error($"Scripted input '{a.Text}': refused, {Problem(a)}");
+        }
+        // Until the start scene is built there is nothing to aim at: actions already due wait for it.
+        bool waitForScene = engine.Scenes.ActiveScene is null && engine.Scenes.HasRequest;
         if (_releaseNextFrame is { } rp)
         {
             f.MouseUp = true;
@@ -101,13 +135,13 @@ public sealed class InputScript
                 _held = false;
             }
         }
-        while (_pending.Count > 0 && _pending[0].Time <= now + Time.Epsilon)
+        while (!waitForScene && _pending.Count > 0 && _pending[0].Time <= now + Time.Epsilon)
         {
             var a = _pending[0];
             _pending.RemoveAt(0);
             if (a.Kind == ScriptedKind.Key)
             {
-                f.KeysDown.Add(Enum.Parse<KeyCode>(a.Target));
+                f.KeysDown.Add(KeyOf(a.Target)!.Value);
                 Applied?.Invoke(a);
                 continue;
             }

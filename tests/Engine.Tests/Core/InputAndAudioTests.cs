@@ -22,11 +22,73 @@ public class InputAndAudioTests
     [InlineData("x click a", "not a time")]
     [InlineData("1 poke a", "unknown action")]
     [InlineData("1 key Spacebar", "unknown key")]
-    [InlineData("1 drag a 10 x 1", "not a number")]
+    [InlineData("1 drag a 10 x 1", "not a finite number")]
+    [InlineData("NaN click a", "'NaN' is not a time")]
+    [InlineData("Infinity click a", "'Infinity' is not a time")]
+    [InlineData("-Infinity click a", "not a time")]
+    [InlineData("1e400 click a", "'1e400' is not a time")]
+    [InlineData("1 drag a NaN 0 1", "'NaN' is not a finite number")]
+    [InlineData("1 drag a 0 -Infinity 1", "'-Infinity' is not a finite number")]
+    [InlineData("1 drag a 1e39 0 1", "'1e39' is not a finite number")]
+    [InlineData("1 drag a 10 0 Infinity", "'Infinity' is not a finite number")]
+    [InlineData("1 drag a 10 0 NaN", "'NaN' is not a finite number")]
+    [InlineData("1 key Escape,Tab", "unknown key")]
     public void Malformed_scripted_input_is_rejected_with_a_reason(string text, string reason)
     {
         var ex = Assert.Throws<FormatException>(() => ScriptedAction.Parse(text));
         Assert.Contains(reason, ex.Message);
+        Assert.Contains($"'{text}'", ex.Message);
+    }
+
+    [Fact]
+    public void An_action_at_time_0_applies_once_the_start_scene_exists()
+    {
+        using var t = new TestEngine();
+        PointerLog? log = null;
+        t.Engine.Scenes.Register("Start", e =>
+        {
+            new GameObject(e, "Main Camera").AddComponent<Camera>().transform.position = new Vector3(0, 0, -10);
+            new GameObject(e, "buttonYes").AddComponent<BoxCollider2D>().size = new Vector2(80, 80);
+            log = new GameObject(e, "log").AddComponent<PointerLog>();
+        });
+        t.Engine.Scenes.LoadScene("Start");
+        var script = new InputScript(new[] { ScriptedAction.Parse("0 click buttonYes"), ScriptedAction.Parse("0 key Escape") });
+        var unresolved = new List<string>();
+        script.Unresolved += a => unresolved.Add(a.Text);
+        t.Host.Script = script;
+
+        t.Host.RunFor(0.2);
+
+        Assert.Empty(unresolved);
+        Assert.Empty(t.Errors);
+        Assert.True(script.IsFinished);
+        Assert.Equal(["down 512 384 @2", "escape", "up 512 384 @3"], log!.Events);
+    }
+
+    [Fact]
+    public void Actions_made_in_code_that_could_never_apply_are_refused_and_do_not_hold_up_the_others()
+    {
+        using var t = new TestEngine();
+        t.Make("Main Camera").AddComponent<Camera>().transform.position = new Vector3(0, 0, -10);
+        t.Make("buttonYes").AddComponent<BoxCollider2D>().size = new Vector2(80, 80);
+        var log = t.Make("log").AddComponent<PointerLog>();
+        var script = new InputScript(new[]
+        {
+            new ScriptedAction(double.NaN, ScriptedKind.Click, "buttonYes", Text: "click buttonYes"),
+            new ScriptedAction(double.PositiveInfinity, ScriptedKind.Key, "Escape", Text: "key Escape"),
+            new ScriptedAction(0.1, ScriptedKind.Drag, "buttonYes", float.NaN, 0, 1, Text: "drag buttonYes NaN 0 1"),
+            new ScriptedAction(0.1, ScriptedKind.Key, "999", Text: "key 999"),
+            ScriptedAction.Parse("0.3 click buttonYes"),
+        });
+        t.Host.Script = script;
+
+        t.Host.RunFor(0.6);
+
+        Assert.Equal(4, script.Refused.Count);
+        Assert.Equal(4, t.Errors.Count(e => e.Contains("refused")));
+        Assert.Equal(2, log.Events.Count);
+        Assert.StartsWith("down 512 384", log.Events[0]);
+        Assert.True(script.IsFinished);
     }
 
     [Fact]

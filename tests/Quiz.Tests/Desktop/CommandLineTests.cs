@@ -108,7 +108,11 @@ public class CommandLineTests
     [InlineData("2 key Digit5", "unknown key 'Digit5'")]
     [InlineData("2 key 10", "unknown key '10'")]
     [InlineData("2 drag tile 10 20", "missing argument")]
-    [InlineData("2 drag tile ten 20 1", "'ten' is not a number")]
+    [InlineData("2 drag tile ten 20 1", "'ten' is not a finite number")]
+    [InlineData("NaN click buttonYes", "'NaN' is not a time in seconds")]
+    [InlineData("Infinity click buttonYes", "'Infinity' is not a time in seconds")]
+    [InlineData("2 drag tile NaN 20 1", "'NaN' is not a finite number")]
+    [InlineData("2 drag tile 10 20 Infinity", "'Infinity' is not a finite number")]
     public void Input_rejects_malformed_actions(string text, string message)
     {
         string error = SingleError("--input", text);
