@@ -110,6 +110,8 @@ public sealed class RaylibHost
         return 0;
     }
 
+    private readonly List<KeyCode> _keysThisFrame = new();
+
     private void Loop(RaylibDrawer drawer, StreamWriter? frameLog)
     {
         var clock = Stopwatch.StartNew();
@@ -123,7 +125,9 @@ public sealed class RaylibHost
             last = start;
             Now += dt;
 
-            if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
+            _keysThisFrame.Clear();
+            KeyMapping.ReadPressed(_keysThisFrame);
+            if (_keysThisFrame.Contains(KeyCode.F11)) ToggleBorderlessWindowed();
             Engine.Screen.width = Math.Max(1, GetScreenWidth());
             Engine.Screen.height = Math.Max(1, GetScreenHeight());
             // A window brought back may have lost what it showed.
@@ -197,12 +201,10 @@ public sealed class RaylibHost
                 MousePosition = ScreenProjection.ToEngineScreen(GetMousePosition(), h),
             };
         }
-        if (IsKeyPressed(KeyboardKey.Escape)) f.KeysDown.Add(KeyCode.Escape);
-        if (IsKeyPressed(KeyboardKey.F11)) f.KeysDown.Add(KeyCode.F11);
+        f.KeysDown.AddRange(_keysThisFrame);
         if (Script is null) return f;
         var s = Script.NextFrame(Engine, Now);
-        foreach (var k in s.KeysDown)
-            if (!f.KeysDown.Contains(k)) f.KeysDown.Add(k);
+        f.KeysDown.AddRange(s.KeysDown);
         if (s.MouseDown || s.MouseUp || s.MouseHeld)
         {
             f.MouseDown = s.MouseDown;

@@ -164,4 +164,18 @@ public class BackendTests
         foreach (char c in "AZaz09?!.,:;\"'()-АЯаяЁёЙй«»—…–")
             Assert.Contains((int)c, cps);
     }
+
+    [Theory]
+    [InlineData(Raylib_cs.KeyboardKey.Tab, false, KeyCode.Tab)]
+    [InlineData(Raylib_cs.KeyboardKey.Tab, true, KeyCode.ShiftTab)]
+    [InlineData(Raylib_cs.KeyboardKey.KpEnter, false, KeyCode.Enter)]
+    [InlineData(Raylib_cs.KeyboardKey.Zero, false, KeyCode.Digit0)]
+    [InlineData(Raylib_cs.KeyboardKey.Nine, true, KeyCode.Digit9)]
+    [InlineData(Raylib_cs.KeyboardKey.Kp4, false, KeyCode.Digit4)]
+    [InlineData(Raylib_cs.KeyboardKey.Backspace, false, KeyCode.Backspace)]
+    [InlineData(Raylib_cs.KeyboardKey.Escape, false, KeyCode.Escape)]
+    [InlineData(Raylib_cs.KeyboardKey.A, false, null)]
+    [InlineData(Raylib_cs.KeyboardKey.LeftShift, false, null)]
+    public void Window_keys_map_to_the_engine_keys(Raylib_cs.KeyboardKey key, bool shift, KeyCode? expected) =>
+        Assert.Equal(expected, KeyMapping.Map(key, shift));
 }
