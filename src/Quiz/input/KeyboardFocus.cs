@@ -55,8 +55,10 @@ public sealed class KeyboardFocus : Component
 
     protected override void Awake()
     {
-        var white = Engine.Textures.Create(1, 1, "KeyboardFocusRing");
-        white.SetPixels32(new[] { new Color32(255, 255, 255, 255) });
+        // Larger than a placeholder, so the scenes' image swap never takes it for one.
+        const int px = 64;
+        var white = Engine.Textures.Create(px, px, "KeyboardFocusRing");
+        white.SetPixels32(Enumerable.Repeat(new Color32(255, 255, 255, 255), px * px).ToArray());
         white.Apply();
         // A white rim outside and inside the blue band keeps the ring visible on dark and on blue pictures.
         for (int i = 0; i < 12; i++)

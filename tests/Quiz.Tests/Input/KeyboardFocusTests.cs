@@ -47,6 +47,8 @@ public class KeyboardFocusTests
         Assert.Contains("Sound/ru/yes-ru", keyedClips);
         Assert.Contains("Sound/answer", keyedClips);
         Assert.Equal(After(clicked, from), keyedClips);
+        // The ring's own texture is never taken for a picture's placeholder.
+        Assert.DoesNotContain(keyed.Engine.Log.Lines, l => l.Level == LogLevel.Error);
     }
 
     [Fact]
