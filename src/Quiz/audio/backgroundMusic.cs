@@ -5,6 +5,7 @@ namespace Quiz;
 /// <summary>
 /// The music's source on an object that survives scene loads, so one piece runs on from scene to scene.
 /// Fades tween the source's volume; a fade in to the piece already playing only raises its volume again.
+/// With the music switched off (<see cref="ConfigMain.IsPlayMusic"/>) no piece starts or fades in.
 /// </summary>
 public class backgroundMusic : Component
 {
@@ -24,9 +25,10 @@ public class backgroundMusic : Component
         Tween.VolumeTo(script_Audio, 0f, time).Delay(delay).Ease(EaseType.easeOutExpo);
     }
 
+    /// <summary>With the music switched off nothing starts or rises, whoever asks.</summary>
     public void SoundFadeIn(float time, AudioClip? clip)
     {
-        if (!script_Audio.Exists()) return;
+        if (!script_Audio.Exists() || !ConfigMain.IsPlayMusic) return;
         var source = script_Audio!;
         Engine.Tweens.StopAll(source.gameObject);
         if (clip is not null && clip != source.clip)
@@ -34,6 +36,12 @@ public class backgroundMusic : Component
             source.clip = clip;
             source.Play();
             source.volume = 0f;
+        }
+        else if (!source.isPlaying && !source.isPaused && source.clip is not null)
+        {
+            // Never started (the music was off when the object was made): start it now, from silence.
+            source.volume = 0f;
+            source.Play();
         }
         Tween.VolumeTo(source, audioVolume, time).Ease(EaseType.easeOutExpo);
     }

@@ -287,7 +287,7 @@ public partial class Game_General : Component
         Log.Info("ChangeToWaitSound = " + (isWaitAudioPlay ? "True" : "False"));
         if (!isWaitAudioPlay)
         {
-            script_AudioController.ChangeBgMusic(0.5f, waitAudio);
+            ChangeMusic(0.5f, waitAudio);
             isWaitAudioPlay = true;
         }
     }
@@ -301,8 +301,14 @@ public partial class Game_General : Component
     private void ReturnToMainMusic()
     {
         if (!isWaitAudioPlay) return;
-        script_AudioController.ChangeBgMusic(0.2f, backGroundAudio);
+        ChangeMusic(0.2f, backGroundAudio);
         isWaitAudioPlay = false;
+    }
+
+    // The music switch is the parent's choice: with it off neither piece is started or faded in.
+    private void ChangeMusic(float time, AudioClip? clip)
+    {
+        if (ConfigMain.IsPlayMusic) script_AudioController.ChangeBgMusic(time, clip);
     }
 
     public void OnButtonRepeat(buttonsController button)

@@ -84,7 +84,8 @@ internal static class SceneKit
         src.clip = e.Resources.LoadAudioClip("Sound/main");
         var music = go.AddComponent<backgroundMusic>();
         music.script_Audio = src;
+        // With the music off the piece is not even started; a later fade in starts it.
         src.volume = ConfigMain.IsPlayMusic ? music.audioVolume : 0f;
-        src.playOnAwake = src.clip is not null;
+        src.playOnAwake = src.clip is not null && ConfigMain.IsPlayMusic;
     }
 }

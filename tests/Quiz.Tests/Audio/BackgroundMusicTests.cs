@@ -225,4 +225,29 @@ public class BackgroundMusicTests
         Assert.True(f.Source.isPlaying);
         Assert.Equal(0.15f, f.Source.volume, 5);
     }
+
+    [Fact]
+    public void With_the_music_switched_off_a_fade_in_or_change_starts_nothing_and_switched_on_it_starts_the_piece()
+    {
+        using var f = new Fixture();
+        f.Source.Stop();
+        f.Source.volume = 0f;
+        ConfigMain.IsPlayMusic = false;
+        int before = f.MusicStarts.Count();
+
+        f.Audio.bgMusicFadeIn(0.2f, f.PieceA);
+        f.Audio.ChangeBgMusic(0.2f, f.PieceB);
+        f.World.RunFor(1.0);
+        Assert.Equal(before, f.MusicStarts.Count());
+        Assert.Equal(0f, f.Source.volume);
+        Assert.False(f.Source.isPlaying);
+
+        // Switched on, a fade in to the current piece starts it from silence, as when nothing played yet.
+        ConfigMain.IsPlayMusic = true;
+        f.Audio.bgMusicFadeIn(0.2f, f.Main);
+        Assert.Equal(before + 1, f.MusicStarts.Count());
+        f.World.RunFor(0.5);
+        Assert.True(f.Source.isPlaying);
+        Assert.Equal(0.15f, f.Source.volume, 3);
+    }
 }

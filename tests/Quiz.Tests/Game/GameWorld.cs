@@ -24,7 +24,8 @@ internal sealed class GameWorld : IDisposable
     public static double AnswerLength(int k) => 1.0 + 0.25 * k;
 
     public GameWorld(int picture = 1, bool manual = true, bool text = false, int seed = 7, int height = 768, int width = 1024,
-        IEnumerable<int>? picturesWithTexts = null, bool writeTexts = true, bool longAnswers = false, bool started = true)
+        IEnumerable<int>? picturesWithTexts = null, bool writeTexts = true, bool longAnswers = false, bool started = true,
+        bool music = true)
     {
         World = new TestWorld(seed, width, height);
         foreach (var (stem, len) in Generic)
@@ -52,6 +53,7 @@ internal sealed class GameWorld : IDisposable
 
         World.Engine.Preferences.SetInt("isManualMode", manual ? 1 : 0);
         World.Engine.Preferences.SetInt("isTextMode", text ? 1 : 0);
+        World.Engine.Preferences.SetInt("isPlayMusic", music ? 1 : 0);
         World.Engine.Preferences.Save();
         QuizScenes.Register(World.Engine);
         ConfigMain.ISelectImg = picture;
@@ -68,6 +70,11 @@ internal sealed class GameWorld : IDisposable
 
     /// <summary>Every clip started so far: path and the scaled time it started.</summary>
     public List<(string Path, double Time)> Sounds => Engine.Audio.History.Where(h => h.OneShot).Select(h => (h.Clip.name, h.Time)).ToList();
+
+    /// <summary>Every piece the music source switched to: path and the scaled time.</summary>
+    public List<(string Path, double Time)> MusicStarts => Engine.Audio.History.Where(h => !h.OneShot).Select(h => (h.Clip.name, h.Time)).ToList();
+
+    public AudioSource MusicSource => Engine.FindObjectOfType<backgroundMusic>()!.script_Audio!;
 
     public double StartOf(string path, int occurrence = 0)
     {
