@@ -39,6 +39,8 @@ public static class PopUpScenes
     private static readonly Color CaptionBottom = Color.FromBytes(80, 35, 10);
     private static readonly Color ButtonText = Color.FromBytes(255, 255, 255);
     private static readonly Color ButtonTextShade = Color.FromBytes(235, 240, 250);
+    // White would be faint on the grey button.
+    private static readonly Color GreyButtonText = Color.FromBytes(55, 60, 75);
     private static readonly Color SumTop = Color.FromBytes(30, 70, 150);
     private static readonly Color SumBottom = Color.FromBytes(15, 40, 100);
 
@@ -71,10 +73,11 @@ public static class PopUpScenes
     {
         var atlas = e.Resources.LoadAtlas(AtlasName);
         var (go, rate) = Frame<PopUp_RateApp>(e, atlas, "PopUp_RateApp", hideAction, new Vector2(680, 500));
-        rate.descriptionTxt = Label(e, go, "descriptionTxt", new Vector3(0, 150, 0), 36, CaptionTop, CaptionBottom, TextAnchor.MiddleCenter, 600);
-        (rate.rateBtn, rate.rateBtnTxt) = CaptionedButton(e, atlas, go, "rateBtn", "rate_yes", new Vector3(0, 25, 0), new Vector2(340, 92), breathe: true);
-        (rate.remindBtn, rate.remindBtnTxt) = CaptionedButton(e, atlas, go, "remindBtn", "rate_later", new Vector3(0, -80, 0), new Vector2(340, 92));
-        (rate.declideBtn, rate.declideBtnTxt) = CaptionedButton(e, atlas, go, "declideBtn", "rate_never", new Vector3(0, -185, 0), new Vector2(340, 92));
+        rate.descriptionTxt = Label(e, go, "descriptionTxt", new Vector3(0, 120, 0), 36, CaptionTop, CaptionBottom, TextAnchor.MiddleCenter, 600);
+        (rate.rateBtn, rate.rateBtnTxt) = CaptionedButton(e, atlas, go, "rateBtn", "rate_yes", new Vector3(0, 15, 0), new Vector2(340, 92), breathe: true);
+        (rate.remindBtn, rate.remindBtnTxt) = CaptionedButton(e, atlas, go, "remindBtn", "rate_later", new Vector3(0, -85, 0), new Vector2(340, 92));
+        (rate.declideBtn, rate.declideBtnTxt) = CaptionedButton(e, atlas, go, "declideBtn", "rate_never", new Vector3(0, -185, 0), new Vector2(340, 92),
+            textTop: GreyButtonText, textBottom: GreyButtonText);
         return Ready(rate);
     }
 
@@ -129,11 +132,11 @@ public static class PopUpScenes
     }
 
     private static (ButtonsMain, TextLabel) CaptionedButton(Engine2D.Engine e, Atlas? atlas, GameObject parent, string name, string sprite,
-        Vector3 local, Vector2 size, bool breathe = false)
+        Vector3 local, Vector2 size, bool breathe = false, Color? textTop = null, Color? textBottom = null)
     {
         var button = Button(e, atlas, parent, name, local, size, sprite, breathe);
         // The caption rides on the button, so it swells and breathes with it.
-        var caption = Label(e, button.gameObject, name + "Txt", new Vector3(0, 2, TextDepth - ButtonDepth), 34, ButtonText, ButtonTextShade,
+        var caption = Label(e, button.gameObject, name + "Txt", new Vector3(0, 2, TextDepth - ButtonDepth), 34, textTop ?? ButtonText, textBottom ?? ButtonTextShade,
             TextAnchor.MiddleCenter, size.X - 24);
         return (button, caption);
     }

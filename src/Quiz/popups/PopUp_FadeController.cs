@@ -51,7 +51,9 @@ public class PopUp_FadeController : Component
         if (camera is not null) t.SetParent(camera.transform);
         t.position = new Vector3(c.X, c.Y, depth);
         t.eulerAngles = new Vector3(-90, 0, 0);
-        var view = ConfigMain.CameraSize;
+        // The camera's whole view: the view size of the settings stops widening at an aspect of 1.8, a window need not.
+        var view = camera is null ? ConfigMain.CameraSize
+            : new Vector2(2f * camera.orthographicSize * camera.aspect, 2f * camera.orthographicSize);
         t.localScale = new Vector3(view.X / 10f, 1, view.Y / 10f);
         planeMaterial = new Material(Material.TransparentFadeShader) { mainTexture = texture };
         planeMaterial.SetFloat("_Opacity", 0f);

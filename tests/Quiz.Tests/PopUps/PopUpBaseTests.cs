@@ -44,19 +44,28 @@ public sealed class PopUpBaseTests : IDisposable
         Assert.Equal(["popup PopUp_Exit shown"], _w.Reports.Where(r => r.StartsWith("popup", StringComparison.Ordinal)));
     }
 
-    [Fact]
-    public void The_dimming_plane_draws_as_a_black_overlay_over_the_whole_view_behind_the_dialog()
+    [Theory]
+    [InlineData(1024, 768, 512f)]
+    [InlineData(1920, 1080, 682.67f)]
+    // Wider than the settings' view (aspect 1.8): the dimming still reaches the window's edges.
+    [InlineData(2560, 1080, 910.22f)]
+    public void The_dimming_plane_draws_as_a_black_overlay_over_the_whole_view_behind_the_dialog(int width, int height, float halfWidth)
     {
-        var exit = Exit();
-        _w.ShowAndSettle(exit);
+        using var w = new PopUpWorld(screenWidth: width, screenHeight: height);
+        var exit = PopUpScenes.BuildExit(w.Engine);
+        w.Frame();
+        w.ShowAndSettle(exit);
 
-        var items = DrawList.Build(_w.Engine).Items;
+        var items = DrawList.Build(w.Engine).Items;
         var overlay = Assert.Single(items, i => i.Source?.gameObject == exit.script_PopUp_FadeController!.plane);
         Assert.Null(overlay.Texture);
         Assert.Equal(Color.black with { a = 200f / 255f }, overlay.Color);
         var xs = overlay.Corners.Select(c => c.X).ToArray();
         var ys = overlay.Corners.Select(c => c.Y).ToArray();
-        Assert.Equal((-512f, 512f, -384f, 384f), (MathF.Round(xs.Min()), MathF.Round(xs.Max()), MathF.Round(ys.Min()), MathF.Round(ys.Max())));
+        Assert.Equal(-halfWidth, xs.Min(), 0.1f);
+        Assert.Equal(halfWidth, xs.Max(), 0.1f);
+        Assert.Equal(-384f, ys.Min(), 0.1f);
+        Assert.Equal(384f, ys.Max(), 0.1f);
         // Everything of the dialog draws after (in front of) the overlay.
         int at = items.ToList().IndexOf(overlay);
         Assert.All(items.Where(i => i.Source?.gameObject.transform.IsChildOf(exit.transform) == true),

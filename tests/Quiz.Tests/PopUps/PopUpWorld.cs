@@ -15,12 +15,14 @@ internal sealed class PopUpWorld : IDisposable
     private readonly TestWorld _world;
     private readonly List<string> _reports = new();
 
-    public PopUpWorld(string? language = "en", int seed = 1, string? prefsFrom = null)
+    public PopUpWorld(string? language = "en", int seed = 1, string? prefsFrom = null, int screenWidth = 1024, int screenHeight = 768,
+        Action<EngineOptions>? configure = null)
     {
-        _world = new TestWorld(seed, configure: o =>
+        _world = new TestWorld(seed, screenWidth, screenHeight, configure: o =>
         {
             o.Language = language;
             if (prefsFrom is not null) o.PreferencesPath = prefsFrom;
+            configure?.Invoke(o);
         });
         Engine = _world.Engine;
         Engine.Reported += (kind, detail) => _reports.Add(kind + " " + detail);
