@@ -99,7 +99,7 @@ public class AdsObject : touchableItem
     public void OnHideComplete() => gameObject.SetActive(false);
 
     /// <summary>The gate has been passed: opens the link, if it is a web or store link.</summary>
-    public void OnOpenUrl()
+    public void OnOpenUrl(PopUp_Controller popUp)
     {
         string link = objectInfo?.AppLink ?? "";
         if (BannerLink.Problem(link) is { } problem)
@@ -114,8 +114,20 @@ public class AdsObject : touchableItem
     public override void touchDown()
     {
         if (!isShow) return;
+        // The banner lies behind an open dialog; a press there belongs to the dialog.
+        if (PopUp_Controller.isPopUpOpen) return;
         Engine.Analytics.LogEvent(EventClick);
-        AskParentGate();
+        var gate = ParentGate();
+        if (gate is null)
+        {
+            // Without a gate the link stays closed: nothing leaves the app unguarded.
+            Log.Warning("Banner: no parental gate in this scene; the link is not opened");
+        }
+        else
+        {
+            gate.OnPopUpParentLockApply = OnOpenUrl;
+            gate.Show();
+        }
         Hide();
     }
 
@@ -134,9 +146,5 @@ public class AdsObject : touchableItem
 
     public override void touchUpOutside() { }
 
-    private void AskParentGate()
-    {
-        // Without a gate the link stays closed: nothing leaves the app unguarded.
-        Log.Warning("Banner: no parental gate in this scene; the link is not opened");
-    }
+    private PopUp_ParentLock? ParentGate() => Engine.FindObjectOfType<PopUp_ParentLock>(includeInactive: true);
 }

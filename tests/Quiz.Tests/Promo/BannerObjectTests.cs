@@ -12,9 +12,9 @@ public sealed class BannerObjectTests : IDisposable
     public void Dispose() => _world?.Dispose();
 
     /// <summary>A world whose first menu start only counts, so that the test shows a banner itself.</summary>
-    private BannerWorld World(ADS_POSITION corner = ADS_POSITION.BOTTOM_RIGHT, ADS_SHOW from = ADS_SHOW.HORISONTAL)
+    private BannerWorld World(ADS_POSITION corner = ADS_POSITION.BOTTOM_RIGHT, ADS_SHOW from = ADS_SHOW.HORISONTAL, bool withGate = false)
     {
-        _world = new BannerWorld(startsCounted: 0, corner: corner, from: from);
+        _world = new BannerWorld(startsCounted: 0, corner: corner, from: from, withGate: withGate);
         _world.RunFor(0); // the controller's start
         return _world;
     }
@@ -116,7 +116,7 @@ public sealed class BannerObjectTests : IDisposable
     {
         // A press elsewhere only dismisses: no event, no gate, no link.
         { "press elsewhere", [] },
-        // A press on it is a click: without a gate in the scene the link stays closed.
+        // A press on it is a click: it asks the gate (see below).
         { "press on it", [AdsObject.EventClick] },
         // A release over it (its press came before it was shown) puts it out of view at once.
         { "release on it", [] },
@@ -177,13 +177,74 @@ public sealed class BannerObjectTests : IDisposable
     [MemberData(nameof(Links))]
     public void OnlyWebAndStoreLinksAreOpened(string link, bool opened)
     {
-        var world = World();
+        var world = World(withGate: true);
         AdsObject banner = world.ShowPicture(200, 100, link);
 
-        banner.OnOpenUrl();
+        banner.OnOpenUrl(world.Gate!);
 
         Assert.Equal(opened ? [link] : [], world.Engine.Urls.OpenedUrls);
         Assert.Equal(opened ? [AdsObject.EventOpenUrl] : [], world.EventNames);
         Assert.Equal(opened ? 0 : 1, world.Lines(LogLevel.Warning).Count());
+    }
+
+    [Fact]
+    public void PressOnTheBannerAsksTheGateAndOnlyTheRightSumOpensTheLink()
+    {
+        var world = World(withGate: true);
+        AdsObject banner = world.ShowPicture(200, 100, "market://details?id=org.example.promoted");
+        Assert.True(world.RunUntil(() => banner.IsShow, 3));
+        world.Events.Clear();
+
+        world.Press(banner.ShowPos.X, banner.ShowPos.Y);
+        Assert.Equal([AdsObject.EventClick], world.EventNames);
+        Assert.True(PopUp_Controller.isPopUpOpen);
+        Assert.Equal(0f, world.Engine.Time.timeScale);
+        // The banner slides out in real time while the gate stops the game.
+        Assert.True(world.RunUntil(() => !banner.gameObject.activeSelf, 0.6));
+        world.RunFor(0.5);
+        Assert.Empty(world.Engine.Urls.OpenedUrls);
+
+        world.Gate!.SetQuestion(3, 4);
+        world.Click("7");
+        world.Click("applyBtn");
+        world.RunFor(1);
+
+        Assert.Equal([AdsObject.EventClick, AdsObject.EventOpenUrl], world.EventNames);
+        Assert.Equal(["market://details?id=org.example.promoted"], world.Engine.Urls.OpenedUrls);
+    }
+
+    [Fact]
+    public void GateLeftUnsolvedOpensNothing()
+    {
+        var world = World(withGate: true);
+        AdsObject banner = world.ShowPicture(200, 100);
+        Assert.True(world.RunUntil(() => banner.IsShow, 3));
+        world.Press(banner.ShowPos.X, banner.ShowPos.Y);
+        world.RunFor(0.7);
+
+        world.Gate!.SetQuestion(3, 4);
+        world.Click("7");
+        world.Click("buttonClose");
+        world.RunFor(1);
+
+        Assert.False(PopUp_Controller.isPopUpOpen);
+        Assert.Equal([AdsObject.EventShow, AdsObject.EventClick], world.EventNames);
+        Assert.Empty(world.Engine.Urls.OpenedUrls);
+    }
+
+    [Fact]
+    public void PressThroughAnOpenDialogIsTheDialogsNotTheBanners()
+    {
+        var world = World(withGate: true);
+        AdsObject banner = world.ShowPicture(200, 100);
+        Assert.True(world.RunUntil(() => banner.IsShow, 3));
+        world.Gate!.Show(); // another way out of the app asked first
+        world.RunFor(0.7);
+
+        world.Press(banner.ShowPos.X, banner.ShowPos.Y);
+        world.RunFor(0.7);
+
+        Assert.True(banner.IsShow);
+        Assert.DoesNotContain(AdsObject.EventClick, world.EventNames);
     }
 }

@@ -16,7 +16,7 @@ internal sealed class BannerWorld : IDisposable
     private readonly TestWorld _world;
 
     public BannerWorld(string? server = null, int startsCounted = 1, ADS_POSITION corner = ADS_POSITION.BOTTOM_RIGHT,
-        ADS_SHOW from = ADS_SHOW.HORISONTAL, TimeSpan? webTimeout = null)
+        ADS_SHOW from = ADS_SHOW.HORISONTAL, TimeSpan? webTimeout = null, bool withGate = false)
     {
         _world = new TestWorld(configure: o => { if (webTimeout is { } t) o.WebTimeout = t; });
         Engine = _world.Engine;
@@ -27,12 +27,14 @@ internal sealed class BannerWorld : IDisposable
         ConfigMain.OnInit();
         _world.AddCamera(384f, new Vector3(0, 0, -10));
         Controller = BannerScene.Controller(Engine, corner, from);
+        if (withGate) Gate = PopUpScenes.BuildParentLock(Engine);
         Engine.Analytics.Logged += name => Events.Add((Engine.Time.unscaledTime, name));
     }
 
     public Engine2D.Engine Engine { get; }
     public HeadlessHost Host => _world.Host;
     public AdsController Controller { get; }
+    public PopUp_ParentLock? Gate { get; }
 
     /// <summary>Analytics events with the unscaled time they were logged at.</summary>
     public List<(float Time, string Name)> Events { get; } = new();
@@ -54,6 +56,13 @@ internal sealed class BannerWorld : IDisposable
     public void Press(float x, float y) => Engine.Frame(Step, new InputFrame { MouseDown = true, MousePosition = Screen(x, y) });
     public void Release(float x, float y) => Engine.Frame(Step, new InputFrame { MouseUp = true, MousePosition = Screen(x, y) });
     public void Click(float x, float y) => Engine.Frame(Step, new InputFrame { MouseDown = true, MouseUp = true, MousePosition = Screen(x, y) });
+
+    /// <summary>Press and release over the named active object in one frame.</summary>
+    public void Click(string name)
+    {
+        var p = InputScript.ScreenPointOf(Engine, name) ?? throw new InvalidOperationException($"no active object '{name}'");
+        Engine.Frame(Step, new InputFrame { MouseDown = true, MouseUp = true, MousePosition = p });
+    }
 
     /// <summary>A banner picture made here, shown through the controller as a download would show it.</summary>
     public AdsObject ShowPicture(int width, int height, string link = "https://example.org/app")
