@@ -77,7 +77,8 @@ public sealed class RaylibHost
         SetWindowMinSize(320, 240);
         // The loop keeps its own time: raylib's frame wait spins through the end of every frame.
         SetTargetFPS(0);
-        if (_options.Fullscreen) ToggleBorderlessWindowed();
+        if (_options.Fullscreen || Engine.Options.Kiosk) ToggleBorderlessWindowed();
+        Engine.Window.ReportFullscreen(_options.Fullscreen || Engine.Options.Kiosk);
         var events = new PointerEvents();
         if (GlfwMouseHook.Install(events) is { } why)
             Engine.Log.Info($"Quick clicks within one frame may be lost: {why}");
@@ -118,7 +119,8 @@ public sealed class RaylibHost
         double period = _options.TargetFps > 0 ? 1.0 / _options.TargetFps : 0;
         double last = 0, nextTick = 0;
         bool first = true, focused = IsWindowFocused(), minimized = IsWindowMinimized();
-        while (!WindowShouldClose())
+        // In kiosk mode the close button and Alt+F4 are ignored: raylib raises the close request again each time.
+        while (!WindowShouldClose() || Engine.Options.Kiosk)
         {
             double start = clock.Elapsed.TotalSeconds;
             double dt = first ? 0 : Math.Min(start - last, MaxDelta);
@@ -127,7 +129,14 @@ public sealed class RaylibHost
 
             _keysThisFrame.Clear();
             KeyMapping.ReadPressed(_keysThisFrame);
-            if (_keysThisFrame.Contains(KeyCode.F11)) ToggleBorderlessWindowed();
+            // In kiosk mode F11 reaches the game alone, which leaves full screen only through the parental gate.
+            bool? fullscreen = Engine.Window.TakeRequest();
+            if (_keysThisFrame.Contains(KeyCode.F11) && !Engine.Options.Kiosk) fullscreen = !Engine.Window.IsFullscreen;
+            if (fullscreen is { } on && on != Engine.Window.IsFullscreen)
+            {
+                ToggleBorderlessWindowed();
+                Engine.Window.ReportFullscreen(on);
+            }
             Engine.Screen.width = Math.Max(1, GetScreenWidth());
             Engine.Screen.height = Math.Max(1, GetScreenHeight());
             // A window brought back may have lost what it showed.

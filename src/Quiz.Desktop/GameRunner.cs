@@ -43,6 +43,7 @@ public static class GameRunner
             Language = o.Language,
             DeviceType = DeviceType.Desktop,
             LogToStderr = o.LogToStderr,
+            Kiosk = o.Kiosk,
         });
 
         // Loop time of the frame being run; both hosts advance it before the frame's logic.

@@ -34,6 +34,7 @@ public sealed class QuizCommandLine
     };
     public readonly Option<ScreenshotRequest?> Screenshot = Single<ScreenshotRequest?>("--screenshot", "T:FILE", "write a PNG of the frame drawn at time T (window only)", OptionValues.ParseScreenshot);
     public readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "start in full screen (F11 switches)" };
+    public readonly Option<bool> Kiosk = new("--kiosk") { Description = "for a child alone: full screen; closing the window and F11 are ignored, and quitting asks the parental gate" };
     public readonly Option<string?> Font = Text("--font", "FILE", "a TTF/OTF font with Cyrillic glyphs (default: found through fontconfig)");
     public readonly Option<string?> AdServer = Single<string?>("--ad-server", "URL", "the ad server's base URL instead of the build's, e.g. http://127.0.0.1:8080 (the banner asks URL/ad.php?…)", OptionValues.ParseAdServer);
 
@@ -44,7 +45,7 @@ public sealed class QuizCommandLine
         Root = new Command(ProgramName, "Picture quiz: a picture, a spoken question and a yes or no answer, for young children.")
         {
             new System.CommandLine.Help.HelpOption(), new VersionOption(),
-            Scene, Picture, Assets, Prefs, Set, Seed, Lang, Headless, Seconds, TraceOption, Input, Screenshot, Fullscreen, Font, AdServer,
+            Scene, Picture, Assets, Prefs, Set, Seed, Lang, Headless, Seconds, TraceOption, Input, Screenshot, Fullscreen, Kiosk, Font, AdServer,
         };
         Root.Validators.Add(r =>
         {
@@ -108,6 +109,7 @@ public sealed class QuizCommandLine
         Inputs = r.GetValue(Input) ?? [],
         Screenshot = r.GetValue(Screenshot),
         Fullscreen = r.GetValue(Fullscreen),
+        Kiosk = r.GetValue(Kiosk),
         FontPath = r.GetValue(Font),
         AdServer = r.GetValue(AdServer),
         FrameLogPath = Environment.GetEnvironmentVariable("QUIZ_FRAME_LOG") is { Length: > 0 } log ? log : null,

@@ -19,6 +19,8 @@ public sealed record RunOptions
     public IReadOnlyList<ScriptedAction> Inputs { get; init; } = [];
     public ScreenshotRequest? Screenshot { get; init; }
     public bool Fullscreen { get; init; }
+    /// <summary>Full screen, and leaving asks the parental gate ("--kiosk").</summary>
+    public bool Kiosk { get; init; }
     public string? FontPath { get; init; }
     /// <summary>The ad server's base URL instead of the build's ("--ad-server URL").</summary>
     public string? AdServer { get; init; }

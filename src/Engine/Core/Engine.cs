@@ -57,6 +57,7 @@ public sealed class Engine
     public UrlOpener Urls { get; }
     public WebClient Web { get; }
     public Analytics Analytics { get; }
+    public WindowControl Window { get; } = new();
 
     internal ObjectRegistry Objects { get; }
     internal Lifecycle Lifecycle { get; }

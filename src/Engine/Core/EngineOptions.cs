@@ -15,6 +15,8 @@ public sealed class EngineOptions
     public int ScreenHeight { get; set; } = 768;
     /// <summary>Time limit of each web request, from its start to the end of its reply.</summary>
     public TimeSpan WebTimeout { get; set; } = WebClient.DefaultTimeout;
+    /// <summary>A child plays alone: leaving the game or full screen asks the parental gate first.</summary>
+    public bool Kiosk { get; set; }
     /// <summary>Log lines also go to stderr.</summary>
     public bool LogToStderr { get; set; } = true;
 }
