@@ -3,13 +3,13 @@ using System.Diagnostics;
 namespace Engine2D.Raylib;
 
 /// <summary>
-/// Opens web and e-mail links with the desktop's opener. The URL is one process argument, never
-/// part of a shell command line, and only http, https and mailto are handed on: a link may come
-/// from the ad server, and the opener would also run local files or custom protocol handlers.
+/// Opens web, e-mail and store links with the desktop's opener. The URL is one process argument, never
+/// part of a shell command line, and only http, https, mailto and market are handed on: a link may come
+/// from the ad server, and the opener would also run local files or other protocol handlers.
 /// </summary>
 public static class DesktopUrlHandler
 {
-    public static readonly IReadOnlyList<string> Schemes = ["http", "https", "mailto"];
+    public static readonly IReadOnlyList<string> Schemes = ["http", "https", "mailto", "market"];
 
     /// <summary>True when the URL has one of <see cref="Schemes"/> and nothing that makes it unsafe.</summary>
     public static bool IsOpenable(string url) => RefusalOf(url) is null;
@@ -19,7 +19,7 @@ public static class DesktopUrlHandler
     {
         if (UrlOpener.SafetyProblem(url) is { } unsafeUrl) return unsafeUrl;
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) return "not an absolute URL";
-        return Schemes.Contains(uri.Scheme, StringComparer.OrdinalIgnoreCase) ? null : "only http, https and mailto links are opened on the desktop";
+        return Schemes.Contains(uri.Scheme, StringComparer.OrdinalIgnoreCase) ? null : "only http, https, mailto and market links are opened on the desktop";
     }
 
     /// <summary>The process that opens <paramref name="url"/> on this system, or null for a URL not opened here.</summary>
@@ -33,7 +33,7 @@ public static class DesktopUrlHandler
     }
 
     /// <summary>
-    /// A handler for <see cref="UrlOpener.Handler"/>: other schemes (store links) are logged and skipped. Set
+    /// A handler for <see cref="UrlOpener.Handler"/>: other schemes are refused with a warning. Set
     /// <see cref="UrlOpener.HandlerRefusal"/> to <see cref="RefusalOf"/> as well, so that these are not reported as opened.
     /// </summary>
     public static Action<string> Create(Log log) => url =>
@@ -41,7 +41,7 @@ public static class DesktopUrlHandler
         var psi = StartInfoFor(url);
         if (psi is null)
         {
-            log.Warning($"Not opened on the desktop: \"{url}\" (only http, https and mailto links are)");
+            log.Warning($"Not opened on the desktop: \"{url}\" (only http, https, mailto and market links are)");
             return;
         }
         using var p = Process.Start(psi);

@@ -17,8 +17,8 @@ public sealed class RaylibHostOptions
     public string? FontPath { get; set; }
     /// <summary>Quit after this much loop time; null runs until the window is closed.</summary>
     public double? Seconds { get; set; }
-    /// <summary>Write a PNG of the first frame drawn at or after this loop time.</summary>
-    public (double Time, string Path)? Screenshot { get; set; }
+    /// <summary>For each entry, a PNG of the first frame drawn at or after its loop time.</summary>
+    public IReadOnlyList<(double Time, string Path)> Screenshots { get; set; } = [];
     /// <summary>Open the audio device; false runs silent.</summary>
     public bool Audio { get; set; } = true;
     /// <summary>Frames per second of the loop; 0 runs and draws as fast as it can (measurements).</summary>
@@ -41,11 +41,13 @@ public sealed class RaylibHost
     private readonly RaylibHostOptions _options;
     // Null while raylib's per-frame button state is all there is.
     private PointerEvents? _pointer;
+    private readonly (double Time, string Path)[] _shots;
 
     public RaylibHost(Engine engine, RaylibHostOptions? options = null)
     {
         Engine = engine;
         _options = options ?? new RaylibHostOptions();
+        _shots = _options.Screenshots.OrderBy(s => s.Time).ToArray();
     }
 
     public Engine Engine { get; }
@@ -54,7 +56,8 @@ public sealed class RaylibHost
     public double Now { get; private set; }
     /// <summary>Process start to the end of the first drawn frame, once it is drawn.</summary>
     public TimeSpan? TimeToFirstFrame { get; private set; }
-    public bool ScreenshotTaken { get; private set; }
+    /// <summary>How many of the screenshots asked for have been written (or failed to be).</summary>
+    public int ScreenshotsTaken { get; private set; }
     /// <summary>Frames drawn and frames left as they were because nothing on screen changed.</summary>
     public long FramesDrawn => _gate.Drawn;
     public long FramesSkipped => _gate.Skipped;
@@ -105,7 +108,7 @@ public sealed class RaylibHost
             drawer.Dispose();
             font.Dispose();
         }
-        if (_options.Screenshot is { } shot && !ScreenshotTaken)
+        foreach (var shot in PendingScreenshots())
             Engine.Log.Warning($"Screenshot at {shot.Time.ToString(CultureInfo.InvariantCulture)} s not taken: the run ended at {Now.ToString("0.000", CultureInfo.InvariantCulture)} s");
         CloseWindow();
         return 0;
@@ -148,7 +151,7 @@ public sealed class RaylibHost
             Engine.Frame(dt, ReadInput());
 
             var list = DrawList.Build(Engine);
-            bool shotDue = _options.Screenshot is { } shot && !ScreenshotTaken && Now >= shot.Time - 1e-9;
+            bool shotDue = ScreenshotsTaken < _shots.Length && Now >= _shots[ScreenshotsTaken].Time - 1e-9;
             // Uncapped runs measure the cost of drawing, so they draw every frame.
             bool draw = _gate.ShouldDraw(list, Engine.Busy.IsRunning, Now, forced: first || shotDue || period == 0);
             double work;
@@ -156,7 +159,11 @@ public sealed class RaylibHost
             {
                 BeginDrawing();
                 drawer.Draw(Engine, list, Now);
-                if (shotDue) TakeScreenshot(_options.Screenshot!.Value.Path);
+                foreach (var shot in PendingScreenshots())
+                {
+                    if (Now < shot.Time - 1e-9) break;
+                    TakeScreenshot(shot.Path);
+                }
                 work = clock.Elapsed.TotalSeconds - start;
                 EndDrawing();
             }
@@ -245,6 +252,9 @@ public sealed class RaylibHost
         {
             UnloadImage(image);
         }
-        ScreenshotTaken = true;
+        ScreenshotsTaken++;
     }
+
+    /// <summary>The screenshots not written yet, earliest first.</summary>
+    private IEnumerable<(double Time, string Path)> PendingScreenshots() => _shots.Skip(ScreenshotsTaken);
 }

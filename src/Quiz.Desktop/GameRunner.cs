@@ -82,15 +82,21 @@ public static class GameRunner
         }
 
         InputScript? script = o.Inputs.Count > 0 ? new InputScript(o.Inputs) : null;
-        // A script naming no active object is reported on stderr even when the log is kept off it.
+        // A scripted action that cannot be applied is reported on stderr even when the log is kept off it.
         if (script is not null && !o.LogToStderr)
-            script.Unresolved += a => stderr.WriteLine($"error: scripted input '{a.Text}': no active object named '{a.Target}'");
+            script.Unresolved += (a, reason) => stderr.WriteLine($"error: scripted input '{a.Text}': {reason}");
         if (script is not null && trace is not null) trace.Attach(script);
+        // A dump is asked for by the script, so it is written with or without the trace.
+        if (script is not null && trace is null)
+        {
+            var dumps = new Trace(stdout, () => clock());
+            script.Dumped += (_, states) => dumps.WriteObjects(states);
+        }
         engine.Scenes.LoadScene(start);
 
         if (o.Headless)
         {
-            if (o.Screenshot is not null) stderr.WriteLine("warning: --screenshot needs the window; ignored with --headless");
+            if (o.Screenshots.Count > 0) stderr.WriteLine("warning: --screenshot needs the window; ignored with --headless");
             var host = new HeadlessHost(engine) { Script = script };
             clock = () => host.Now;
             host.RunFor(o.Seconds ?? 0);
@@ -105,7 +111,7 @@ public static class GameRunner
             Fullscreen = o.Fullscreen,
             FontPath = o.FontPath,
             Seconds = o.Seconds,
-            Screenshot = o.Screenshot is { } shot ? (shot.Time, shot.Path) : null,
+            Screenshots = o.Screenshots.Select(shot => (shot.Time, shot.Path)).ToList(),
             // Below warnings raylib only tells how it set itself up.
             NativeLogLevel = Raylib_cs.TraceLogLevel.Warning,
             FrameLogPath = o.FrameLogPath,

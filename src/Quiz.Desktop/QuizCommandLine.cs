@@ -28,11 +28,16 @@ public sealed class QuizCommandLine
     public readonly Option<bool> TraceOption = new("--trace") { Description = "print one line per event on standard output: T KIND DETAIL" };
     public readonly Option<ScriptedAction[]> Input = new("--input")
     {
-        Description = "scripted input \"T ACTION [TARGET]\": click NAME, press NAME, release NAME, key Escape, drag NAME DX DY DURATION; repeatable",
+        Description = "scripted input \"T ACTION [TARGET]\": click NAME, press NAME, release NAME, key Escape, drag NAME DX DY DURATION, dump [NAME]; repeatable",
         HelpName = "\"T ACTION [TARGET]\"",
         CustomParser = r => Each(r, ScriptedAction.Parse),
     };
-    public readonly Option<ScreenshotRequest?> Screenshot = Single<ScreenshotRequest?>("--screenshot", "T:FILE", "write a PNG of the frame drawn at time T (window only)", OptionValues.ParseScreenshot);
+    public readonly Option<ScreenshotRequest[]> Screenshot = new("--screenshot")
+    {
+        Description = "write a PNG of the frame drawn at time T (window only); repeatable",
+        HelpName = "T:FILE",
+        CustomParser = r => Each(r, OptionValues.ParseScreenshot),
+    };
     public readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "start in full screen (F11 switches)" };
     public readonly Option<bool> Kiosk = new("--kiosk") { Description = "for a child alone: full screen; closing the window and F11 are ignored, and quitting asks the parental gate" };
     public readonly Option<string?> Font = Text("--font", "FILE", "a TTF/OTF font with Cyrillic glyphs (default: found through fontconfig)");
@@ -107,7 +112,7 @@ public sealed class QuizCommandLine
         Seconds = r.GetValue(Seconds),
         Trace = r.GetValue(TraceOption),
         Inputs = r.GetValue(Input) ?? [],
-        Screenshot = r.GetValue(Screenshot),
+        Screenshots = r.GetValue(Screenshot) ?? [],
         Fullscreen = r.GetValue(Fullscreen),
         Kiosk = r.GetValue(Kiosk),
         FontPath = r.GetValue(Font),

@@ -17,7 +17,8 @@ public sealed record RunOptions
     public double? Seconds { get; init; }
     public bool Trace { get; init; }
     public IReadOnlyList<ScriptedAction> Inputs { get; init; } = [];
-    public ScreenshotRequest? Screenshot { get; init; }
+    /// <summary>PNGs of the frames drawn at the given times, in the window.</summary>
+    public IReadOnlyList<ScreenshotRequest> Screenshots { get; init; } = [];
     public bool Fullscreen { get; init; }
     /// <summary>Full screen, and leaving asks the parental gate ("--kiosk").</summary>
     public bool Kiosk { get; init; }

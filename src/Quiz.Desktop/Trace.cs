@@ -62,6 +62,19 @@ public sealed class Trace
         engine.Reported += (kind, detail) => Write(kind, detail);
     }
 
-    /// <summary>Reports each scripted action as it is applied, as it was given.</summary>
-    public void Attach(InputScript script) => script.Applied += a => Write("input", a.Text);
+    /// <summary>Reports each scripted action as it is applied, as it was given, and the objects a dump asks for.</summary>
+    public void Attach(InputScript script)
+    {
+        script.Applied += a => Write("input", a.Text);
+        script.Dumped += (_, states) => WriteObjects(states);
+    }
+
+    /// <summary>One "object NAME x=… y=… z=… active=1" line per object (world position).</summary>
+    public void WriteObjects(IEnumerable<ObjectState> states)
+    {
+        foreach (var s in states) Write("object", ObjectDetail(s));
+    }
+
+    public static string ObjectDetail(ObjectState s) =>
+        $"{s.Name} x={Number(s.Position.X)} y={Number(s.Position.Y)} z={Number(s.Position.Z)} active={(s.Active ? 1 : 0)}";
 }

@@ -3,9 +3,12 @@ using System.Numerics;
 
 namespace Engine2D;
 
-public enum ScriptedKind { Click, Press, Release, Key, Drag }
+public enum ScriptedKind { Click, Press, Release, Key, Drag, Dump }
 
-/// <summary>One timed action: "T click NAME", "T press NAME", "T release NAME", "T key Escape", "T drag NAME DX DY DURATION".</summary>
+/// <summary>One object as a dump reports it: its name, world position and whether it is active in the scene.</summary>
+public readonly record struct ObjectState(string Name, Vector3 Position, bool Active);
+
+/// <summary>One timed action: "T click NAME", "T press NAME", "T release NAME", "T key Escape", "T drag NAME DX DY DURATION", "T dump [NAME]".</summary>
 public sealed partial record ScriptedAction(double Time, ScriptedKind Kind, string Target, float Dx = 0, float Dy = 0, float Duration = 0, string Text = "")
 {
     public static ScriptedAction Parse(string text)
@@ -27,6 +30,9 @@ public sealed partial record ScriptedAction(double Time, ScriptedKind Kind, stri
             "release" => new ScriptedAction(t, ScriptedKind.Release, Arg(2), Text: rest),
             "key" => new ScriptedAction(t, ScriptedKind.Key, ParseKey(Arg(2))?.ToString() ?? throw new FormatException($"Scripted input '{text}': unknown key '{parts[2]}'"), Text: rest),
             "drag" => new ScriptedAction(t, ScriptedKind.Drag, Arg(2), F(3), F(4), Math.Max(0, F(5)), Text: rest),
+            "dump" => parts.Length <= 3
+                ? new ScriptedAction(t, ScriptedKind.Dump, parts.Length == 3 ? parts[2] : "", Text: rest)
+                : throw new FormatException($"Scripted input '{text}': dump takes at most one object name"),
             _ => throw new FormatException($"Scripted input '{text}': unknown action '{parts[1]}'"),
         };
     }
@@ -84,13 +90,31 @@ public sealed class InputScript
     /// <summary>Raised when an action is applied (the trace).</summary>
     public event Action<ScriptedAction>? Applied;
 
-    /// <summary>Raised when an action names no active object; the run goes on without it.</summary>
-    public event Action<ScriptedAction>? Unresolved;
+    /// <summary>
+    /// Raised with the reason when an action cannot be applied: it names no active object, or a touch would land off the
+    /// window. The run goes on without it.
+    /// </summary>
+    public event Action<ScriptedAction, string>? Unresolved;
+
+    /// <summary>Raised by a dump with the objects it reports.</summary>
+    public event Action<ScriptedAction, IReadOnlyList<ObjectState>>? Dumped;
 
     public bool IsFinished => _pending.Count == 0 && _drags.Count == 0 && _releaseNextFrame is null;
 
     /// <summary>Actions set aside because they could never be applied.</summary>
     public IReadOnlyList<ScriptedAction> Refused => _refused;
+
+    /// <summary>
+    /// The named object (active or not) for a name, or every active object that draws something for none; a name that
+    /// matches no object gives an empty list.
+    /// </summary>
+    public static IReadOnlyList<ObjectState> Dump(Engine engine, string name)
+    {
+        var objects = name.Length > 0
+            ? engine.SceneObjects(includeInactive: true).Where(o => o.name == name).OrderByDescending(o => o.activeInHierarchy).Take(1)
+            : engine.SceneObjects().Where(o => o.GetComponent<Renderer>() is not null);
+        return objects.Select(o => new ObjectState(o.name, o.transform.position, o.activeInHierarchy)).ToList();
+    }
 
     /// <summary>The screen point over the centre of the named active object, or none.</summary>
     public static Vector2? ScreenPointOf(Engine engine, string name)
@@ -145,11 +169,25 @@ public sealed class InputScript
                 Applied?.Invoke(a);
                 continue;
             }
+            if (a.Kind == ScriptedKind.Dump)
+            {
+                var states = Dump(engine, a.Target);
+                if (a.Target.Length > 0 && states.Count == 0) { Refuse(engine, a, $"no object named '{a.Target}'"); continue; }
+                Applied?.Invoke(a);
+                Dumped?.Invoke(a, states);
+                continue;
+            }
             var p = ScreenPointOf(engine, a.Target);
             if (p is null)
             {
-                engine.Log.Error($"Scripted input '{a.Text}': no active object named '{a.Target}'");
-                Unresolved?.Invoke(a);
+                Refuse(engine, a, $"no active object named '{a.Target}'");
+                continue;
+            }
+            // A player can only touch what the window shows.
+            if (a.Kind != ScriptedKind.Release && !OnScreen(engine, p.Value))
+            {
+                Refuse(engine, a, string.Create(CultureInfo.InvariantCulture,
+                    $"the centre of '{a.Target}' is off the window (at {p.Value.X:0.#},{p.Value.Y:0.#} in {engine.Screen.width}×{engine.Screen.height})"));
                 continue;
             }
             _pointer = p.Value;
@@ -170,5 +208,14 @@ public sealed class InputScript
             f.Touches.Add(new Touch(0, _pointer, phase));
         }
         return f;
+    }
+
+    private static bool OnScreen(Engine engine, Vector2 p) =>
+        p.X >= 0 && p.Y >= 0 && p.X < engine.Screen.width && p.Y < engine.Screen.height;
+
+    private void Refuse(Engine engine, ScriptedAction a, string reason)
+    {
+        engine.Log.Error($"Scripted input '{a.Text}': {reason}");
+        Unresolved?.Invoke(a, reason);
     }
 }

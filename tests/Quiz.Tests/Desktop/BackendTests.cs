@@ -84,7 +84,8 @@ public class BackendTests
     [InlineData("http://example.org/a?b=c&d=e", true)]
     [InlineData("mailto:help@example.org?subject=Quiz%20D", true)]
     [InlineData("HTTPS://EXAMPLE.ORG", true)]
-    [InlineData("market://details?id=com.example", false)]
+    [InlineData("market://details?id=com.example", true)]
+    [InlineData("market://search?q=pub:Kids+Apps", true)]
     [InlineData("itms-apps://itunes.apple.com/app/id1", false)]
     [InlineData("file:///etc/passwd", false)]
     [InlineData("javascript:alert(1)", false)]
@@ -95,7 +96,7 @@ public class BackendTests
     [InlineData("https://a.org/a\u2028b", false)]
     [InlineData("mailto:help@example.org?attach=/etc/passwd", false)]
     [InlineData("", false)]
-    public void Only_web_and_mail_links_are_handed_to_the_opener(string url, bool openable)
+    public void Only_web_mail_and_store_links_are_handed_to_the_opener(string url, bool openable)
     {
         Assert.Equal(openable, DesktopUrlHandler.IsOpenable(url));
         var psi = DesktopUrlHandler.StartInfoFor(url);

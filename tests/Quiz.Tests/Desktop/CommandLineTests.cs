@@ -44,7 +44,7 @@ public class CommandLineTests
         Assert.True(o.Trace);
         Assert.Equal([ScriptedKind.Click, ScriptedKind.Key], o.Inputs.Select(i => i.Kind));
         Assert.Equal("buttonYes", o.Inputs[0].Target);
-        Assert.Equal(new ScreenshotRequest(1.5, "shot.png"), o.Screenshot);
+        Assert.Equal([new ScreenshotRequest(1.5, "shot.png")], o.Screenshots);
         Assert.True(o.Fullscreen);
         Assert.Equal("/f.ttf", o.FontPath);
     }
@@ -138,7 +138,15 @@ public class CommandLineTests
     public void Screenshot_splits_time_and_file_at_the_first_colon(string text, double time, string path)
     {
         var (o, _) = Parse("--screenshot", text);
-        Assert.Equal(new ScreenshotRequest(time, path), o!.Screenshot);
+        Assert.Equal([new ScreenshotRequest(time, path)], o!.Screenshots);
+    }
+
+    [Fact]
+    public void Screenshot_is_repeatable_and_keeps_every_request()
+    {
+        var (o, errors) = Parse("--screenshot", "1:menu.png", "--screenshot", "4.5:dragged.png");
+        Assert.Empty(errors);
+        Assert.Equal([new ScreenshotRequest(1, "menu.png"), new ScreenshotRequest(4.5, "dragged.png")], o!.Screenshots);
     }
 
     [Theory]
@@ -203,7 +211,7 @@ public class CommandLineTests
         {
             var (o, _) = Parse("--seconds", "2.5", "--screenshot", "1.5:a.png");
             Assert.Equal(2.5, o!.Seconds);
-            Assert.Equal(1.5, o.Screenshot!.Time);
+            Assert.Equal(1.5, o.Screenshots[0].Time);
         }
         finally { System.Globalization.CultureInfo.CurrentCulture = saved; }
     }

@@ -70,6 +70,62 @@ public sealed class HeadlessRunTests : IDisposable
         button.AddComponent<BoxCollider2D>().size = new Vector2(80, 80);
     }
 
+    /// <summary>The test scene with a drawn marker, a hidden object and a button past the window's right edge.</summary>
+    private static void SceneWithExtras(Engine engine)
+    {
+        TestScene(engine);
+        var marker = new GameObject(engine, "marker");
+        marker.transform.position = new Vector3(-20.5f, 7, 3);
+        marker.AddComponent<SpriteRenderer>().size = new Vector2(10, 10);
+        var hidden = new GameObject(engine, "hidden");
+        hidden.transform.position = new Vector3(1, 2, 0);
+        hidden.AddComponent<SpriteRenderer>();
+        hidden.SetActive(false);
+        var far = new GameObject(engine, "farTile");
+        far.transform.position = new Vector3(600, 0, 0);
+        far.AddComponent<BoxCollider2D>().size = new Vector2(80, 80);
+    }
+
+    [Fact]
+    public void A_dump_writes_the_named_object_or_every_drawn_active_one()
+    {
+        var (_, trace, errors) = Run(Options("0.1 dump buttonYes", "0.2 dump", "0.3 dump hidden", "0.4 dump ghost"), e => e.Scenes.Register("Game", SceneWithExtras));
+
+        var objects = trace.Where(l => Kind(l) == "object").ToArray();
+        Assert.Equal(
+        [
+            "0.100 object buttonYes x=100 y=50 z=0 active=1",
+            // Only what draws: the camera, the probe, the button and the far object have no renderer, the hidden one is inactive.
+            "0.200 object marker x=-20.5 y=7 z=3 active=1",
+            "0.300 object hidden x=1 y=2 z=0 active=0",
+        ], objects);
+        Assert.Contains("0.400 error Scripted input 'dump ghost': no object named 'ghost'", trace);
+        Assert.Contains("no object named 'ghost'", errors);
+    }
+
+    [Fact]
+    public void A_dump_is_written_without_the_trace()
+    {
+        var (_, lines, _) = Run(Options("0.1 dump buttonYes") with { Trace = false }, e => e.Scenes.Register("Game", SceneWithExtras));
+        Assert.Equal(["0.100 object buttonYes x=100 y=50 z=0 active=1"], lines);
+    }
+
+    [Theory]
+    [InlineData("0.1 click farTile")]
+    [InlineData("0.1 press farTile")]
+    [InlineData("0.1 drag farTile -300 0 0.2")]
+    public void A_touch_on_an_object_whose_centre_is_off_the_window_is_an_error_naming_it(string input)
+    {
+        var (code, trace, errors) = Run(Options(input), e => e.Scenes.Register("Game", SceneWithExtras));
+
+        Assert.Equal(0, code);
+        // The far object's centre is 1112 pixels from the left of a 1024-pixel window.
+        Assert.Contains("the centre of 'farTile' is off the window (at 1112,384 in 1024×768)", errors);
+        Assert.DoesNotContain(trace, l => Kind(l) == "input" || l.Contains("down at"));
+    }
+
+    private static string Kind(string traceLine) => traceLine.Split(' ')[1];
+
     private RunOptions Options(params string[] inputs) => new()
     {
         AssetsDir = Content,
