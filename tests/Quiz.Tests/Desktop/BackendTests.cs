@@ -121,14 +121,14 @@ public class BackendTests
         engine.Urls.Handler = opened.Add;
         engine.Urls.HandlerRefusal = DesktopUrlHandler.RefusalOf;
 
-        Assert.False(engine.Urls.Open("market://details?id=com.example.quiz"));
         Assert.False(engine.Urls.Open("itms-apps://itunes.apple.com/app/id1"));
+        Assert.True(engine.Urls.Open("market://details?id=com.example.quiz"));
         Assert.True(engine.Urls.Open("https://example.org/group"));
 
-        Assert.Equal(["https://example.org/group"], opened);
-        Assert.Equal(["https://example.org/group"], engine.Urls.OpenedUrls);
+        Assert.Equal(["market://details?id=com.example.quiz", "https://example.org/group"], opened);
+        Assert.Equal(["market://details?id=com.example.quiz", "https://example.org/group"], engine.Urls.OpenedUrls);
         var urlLines = output.ToString().Split('\n').Where(l => l.Contains(" url ")).ToList();
-        Assert.Equal(["1.000 url https://example.org/group"], urlLines);
+        Assert.Equal(["1.000 url market://details?id=com.example.quiz", "1.000 url https://example.org/group"], urlLines);
     }
 
     [Fact]
