@@ -88,7 +88,7 @@ string log = Path.Combine(dir, "frames.log");
 var host = new RaylibHost(engine, new RaylibHostOptions
 {
     Title = "Window benchmark", Seconds = seconds, TargetFps = 0, Audio = false, FrameLogPath = log,
-    Screenshot = shot is null ? null : (Math.Min(1.0, seconds / 2), shot),
+    Screenshots = shot is null ? [] : [(Math.Min(1.0, seconds / 2), shot)],
 });
 int code = host.Run();
 if (code != 0) return code;
