@@ -54,7 +54,7 @@ public class InputAndAudioTests
         t.Engine.Scenes.LoadScene("Start");
         var script = new InputScript(new[] { ScriptedAction.Parse("0 click buttonYes"), ScriptedAction.Parse("0 key Escape") });
         var unresolved = new List<string>();
-        script.Unresolved += a => unresolved.Add(a.Text);
+        script.Unresolved += (a, _) => unresolved.Add(a.Text);
         t.Host.Script = script;
 
         t.Host.RunFor(0.2);
