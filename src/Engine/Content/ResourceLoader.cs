@@ -221,7 +221,8 @@ public sealed class ResourceLoader
                 _engine.Log.Error($"Atlas '{name}' is broken: expected an object with a \"sprites\" array");
                 return null;
             }
-            var image = Texture2D.Decode(imageBytes);
+            // The sprites are checked against the image's size; its pixels are decoded when it is first drawn.
+            var image = Texture2D.ReadSize(imageBytes);
             if (image is null)
             {
                 _engine.Log.Error($"Atlas '{name}' is broken: image does not decode");

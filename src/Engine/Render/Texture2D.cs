@@ -7,11 +7,19 @@ public enum FilterMode { Point, Bilinear, Trilinear }
 /// <summary>
 /// An RGBA image. Pixels stay on the CPU until <see cref="Apply"/> with makeNoLongerReadable: then the copy goes
 /// at once without a drawing backend, or as soon as the backend has uploaded it (<see cref="PixelsUploaded"/>).
+/// A loaded image takes its size from the file's header; its pixels are decoded the first time something reads
+/// them (headless runs never do), or ahead on a worker thread when the registry asks for that (a window).
 /// </summary>
 public sealed class Texture2D
 {
     private byte[]? _pixels;
     private readonly TextureRegistry? _registry;
+    // Image bytes whose pixels are not decoded yet, and the decode started ahead of need.
+    private byte[]? _encoded;
+    private Task<byte[]?>? _decoding;
+    // Whether the not yet decoded pixels stay readable once decoded.
+    private bool _encodedReadable;
+    private byte[]? _uploaded;
 
     /// <summary>Create through <see cref="TextureRegistry.Create"/> so that unloading can find it.</summary>
     internal Texture2D(int width, int height, TextureRegistry? registry = null)
@@ -27,7 +35,9 @@ public sealed class Texture2D
     public int width { get; private set; }
     public int height { get; private set; }
     public FilterMode filterMode { get; set; } = FilterMode.Bilinear;
-    public bool isReadable => _pixels is not null && !IsReleased;
+    public bool isReadable => (_pixels is not null || (_encoded is not null && _encodedReadable)) && !IsReleased;
+    /// <summary>True while a loaded image's pixels have not been decoded.</summary>
+    public bool IsDecodePending => _encoded is not null;
     public bool IsReleased { get; private set; }
     /// <summary>Kept alive by its owner (atlases); never unloaded as unused.</summary>
     public bool IsPersistent { get; set; }
@@ -36,25 +46,59 @@ public sealed class Texture2D
     public object? BackendHandle { get; set; }
     /// <summary>The last applied pixels, kept for a backend until it has uploaded them, also after the texture
     /// stopped being readable; null once an unreadable texture's copy has gone.</summary>
-    internal byte[]? UploadedPixels { get; private set; }
+    internal byte[]? UploadedPixels
+    {
+        get { DecodeNow(); return _uploaded; }
+        private set => _uploaded = value;
+    }
 
-    /// <summary>Decodes PNG or JPEG bytes into this texture, which takes the image's size. False when the bytes do not decode.</summary>
+    /// <summary>
+    /// Takes PNG or JPEG bytes as this texture's content, with the image's size from the header; the pixels are
+    /// decoded when first read. False, changing nothing, when the bytes are not an image of a known kind.
+    /// </summary>
     public bool LoadImage(byte[] bytes)
+    {
+        var size = ReadSize(bytes);
+        if (size is null) return false;
+        width = size.Value.Width;
+        height = size.Value.Height;
+        _pixels = null;
+        _uploaded = null;
+        _encoded = bytes;
+        _encodedReadable = true;
+        Version++;
+        _decoding = _registry is { DecodeAhead: true } ? Task.Run(() => DecodeRgba(bytes)) : null;
+        return true;
+    }
+
+    /// <summary>An image's size from its header, without decoding it; null when the bytes are not an image.</summary>
+    public static (int Width, int Height)? ReadSize(byte[] bytes)
     {
         try
         {
-            var img = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
-            width = img.Width;
-            height = img.Height;
-            _pixels = img.Data;
-            Version++;
-            UploadedPixels = _pixels;
-            return true;
+            using var stream = new MemoryStream(bytes, writable: false);
+            var info = ImageInfo.FromStream(stream);
+            return info is { Width: > 0, Height: > 0 } i ? (i.Width, i.Height) : null;
         }
-        catch (Exception)
-        {
-            return false;
-        }
+        catch (Exception) { return null; }
+    }
+
+    private static byte[]? DecodeRgba(byte[] bytes)
+    {
+        try { return ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha).Data; }
+        catch (Exception) { return null; }
+    }
+
+    // Pixels that do not decode show as the decoder left them: transparent.
+    private void DecodeNow()
+    {
+        if (_encoded is null) return;
+        var rgba = _decoding is not null ? _decoding.GetAwaiter().GetResult() : DecodeRgba(_encoded);
+        if (rgba is null || rgba.Length != width * height * 4) rgba = new byte[width * height * 4];
+        _encoded = null;
+        _decoding = null;
+        if (_encodedReadable) _pixels = rgba;
+        _uploaded = rgba;
     }
 
     /// <summary>Reads an image's size and pixels without making a texture (content checks).</summary>
@@ -91,6 +135,15 @@ public sealed class Texture2D
     /// <summary>Marks the content as changed (upload); optionally drops the CPU copy.</summary>
     public void Apply(bool updateMipmaps = true, bool makeNoLongerReadable = false)
     {
+        if (_encoded is not null && _encodedReadable)
+        {
+            // Still undecoded: the image bytes stand for the pixels, for the backend alone once unreadable.
+            Version++;
+            if (!makeNoLongerReadable) return;
+            _encodedReadable = false;
+            if (_registry is not { KeepsPixelsForUpload: true }) { _encoded = null; _decoding = null; }
+            return;
+        }
         RequireReadable();
         UploadedPixels = _pixels;
         Version++;
@@ -103,12 +156,13 @@ public sealed class Texture2D
     /// <summary>The backend has its own copy of the current content: an unreadable texture's CPU copy goes.</summary>
     public void PixelsUploaded()
     {
-        if (_pixels is null) UploadedPixels = null;
+        if (_pixels is null && _encoded is null) _uploaded = null;
     }
 
     private byte[] RequireReadable()
     {
         if (IsReleased) throw new InvalidOperationException($"Texture '{name}' was released");
+        DecodeNow();
         return _pixels ?? throw new InvalidOperationException($"Texture '{name}' is not readable");
     }
 
@@ -116,6 +170,8 @@ public sealed class Texture2D
     {
         IsReleased = true;
         _pixels = null;
+        _encoded = null;
+        _decoding = null;
         UploadedPixels = null;
     }
 
@@ -136,6 +192,10 @@ public sealed class TextureRegistry
     /// <summary>Set by a drawing backend that uploads textures on first use: an unreadable texture keeps its pixels
     /// until <see cref="Texture2D.PixelsUploaded"/>.</summary>
     public bool KeepsPixelsForUpload { get; set; }
+
+    /// <summary>Set by a window: loaded images start decoding on a worker thread at once, so that their pixels
+    /// are ready when they are first drawn. Off headless, where nothing reads them.</summary>
+    public bool DecodeAhead { get; set; }
 
     /// <summary>Raised when a texture is unloaded, so a backend frees its copy.</summary>
     public event Action<Texture2D>? Released;

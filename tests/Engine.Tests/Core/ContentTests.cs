@@ -348,6 +348,51 @@ public class ContentTests
         Assert.Equal(new Color32(0, 0, 0, 0), readable.GetPixel(1, 1));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_loaded_image_has_its_size_at_once_and_its_pixels_when_read(bool decodeAhead)
+    {
+        using var t = new TestEngine();
+        t.Engine.Textures.DecodeAhead = decodeAhead;
+        var tex = t.Engine.Textures.Create(4, 4, "picture");
+        Assert.True(tex.LoadImage(Png(40, 30)));
+        Assert.Equal((40, 30), (tex.width, tex.height));
+        Assert.True(tex.isReadable);
+        Assert.Equal(new Color32(200, 100, 50, 255), tex.GetPixel(39, 29));
+        Assert.False(tex.IsDecodePending);
+
+        // A backend that uploads an unreadable image still gets its pixels, decoded only then.
+        t.Engine.Textures.KeepsPixelsForUpload = true;
+        var shown = t.Engine.Textures.Create(4, 4, "shown");
+        shown.LoadImage(Png(8, 8));
+        shown.Apply(true, makeNoLongerReadable: true);
+        Assert.True(shown.IsDecodePending);
+        Assert.False(shown.isReadable);
+        Assert.Equal(200, shown.UploadedPixels![0]);
+        shown.PixelsUploaded();
+        Assert.Null(shown.UploadedPixels);
+    }
+
+    [Fact]
+    public void An_image_whose_header_reads_but_whose_body_is_cut_loads_its_size_and_shows_transparent()
+    {
+        using var t = new TestEngine();
+        var png = Png(64, 48);
+        var tex = t.Engine.Textures.Create(4, 4, "cut");
+        // Nothing is decoded at load: only a read finds the body broken.
+        Assert.True(tex.LoadImage(png[..(png.Length / 2)]));
+        Assert.Equal((64, 48), (tex.width, tex.height));
+        Assert.Equal(new Color32(0, 0, 0, 0), tex.GetPixel(10, 10));
+        Assert.Equal(64 * 48 * 4, tex.GetRawPixels().Length);
+        // A texture made unreadable headless drops the image bytes undecoded.
+        var gone = t.Engine.Textures.Create(4, 4, "gone");
+        gone.LoadImage(png);
+        gone.Apply(true, makeNoLongerReadable: true);
+        Assert.False(gone.IsDecodePending);
+        Assert.Null(gone.UploadedPixels);
+    }
+
     [Fact]
     public void Atlas_loads_sprites_and_clips_and_skips_rectangles_outside_the_image()
     {
