@@ -52,6 +52,8 @@ public partial class Game_General
         script_AudioController.StopPlayAll();
         CancelInvoke(nameof(YesOrNo));
         CancelInvoke(nameof(OnTextClickModeAuto));
+        // A touch during a repeated question decides it: that question's StartWait would arm another choice.
+        CancelInvoke(nameof(StartWait));
         textGameLeft.IsButtonActive = false;
         textGameRight.IsButtonActive = false;
         ReturnToMainMusic();

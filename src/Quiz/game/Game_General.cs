@@ -316,6 +316,8 @@ public partial class Game_General : Component
         if (IsTextPlay) script_AudioController.StopPlayAll();
         ReturnToMainMusic();
         CancelInvoke(nameof(YesOrNo));
+        // The repeat's own StartWait arms the automatic choice again, 7 s after the question is said anew.
+        CancelInvoke(nameof(OnTextClickModeAuto));
         yesNoCount = 0;
         SetButtonEnable(false);
         StopImgAnimations();
