@@ -49,17 +49,39 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
 
     private RaylibAudio(Log log) { _log = log; }
 
-    /// <summary>Opens the audio device; null, with one warning in the log, when there is none.</summary>
-    public static RaylibAudio? TryOpen(Log log)
+    /// <summary>The longest the start waits for the device to begin taking samples.</summary>
+    public static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(1.5);
+
+    private static int _mixes;
+
+    /// <summary>
+    /// Opens the audio device and waits until it is taking samples; null, with one warning in the log, when
+    /// there is none. A device that is opened but not yet running swallows whatever is played meanwhile, which
+    /// cut the first voice line; waiting here, before the first frame, costs nothing the player hears.
+    /// </summary>
+    public static unsafe RaylibAudio? TryOpen(Log log)
     {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         InitAudioDevice();
         if (!IsAudioDeviceReady())
         {
             log.Warning("No audio device: the game runs silent");
             return null;
         }
+        Volatile.Write(ref _mixes, 0);
+        AttachAudioMixedProcessor(&OnMixed);
+        // Two mixes: the first may be the device filling its buffer before it starts playing.
+        while (Volatile.Read(ref _mixes) < 2 && clock.Elapsed < StartTimeout) Thread.Sleep(1);
+        DetachAudioMixedProcessor(&OnMixed);
+        if (Volatile.Read(ref _mixes) < 2)
+            log.Warning($"Audio device opened but not playing after {StartTimeout.TotalSeconds:0.0} s; the first sounds may be cut");
+        else
+            log.Info($"Audio device playing after {clock.Elapsed.TotalMilliseconds:0} ms");
         return new RaylibAudio(log);
     }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    private static unsafe void OnMixed(void* buffer, uint frames) => Interlocked.Increment(ref _mixes);
 
     /// <summary>Overlapping one-shots now sounding (tests of the alias reuse, diagnostics).</summary>
     public int ActiveVoices => _voices.Count;

@@ -52,6 +52,11 @@ public sealed class RaylibHost
 
     public Engine Engine { get; }
     public InputScript? Script { get; set; }
+    /// <summary>
+    /// Runs once the window and the audio device are ready, before the first frame. The first scene loads
+    /// here: sounds its objects start on creation (the music) must reach the device, not the silent default.
+    /// </summary>
+    public Action? Starting { get; set; }
     /// <summary>Loop seconds run so far (unscaled real time, capped per frame).</summary>
     public double Now { get; private set; }
     /// <summary>Process start to the end of the first drawn frame, once it is drawn.</summary>
@@ -97,6 +102,9 @@ public sealed class RaylibHost
         var frameLog = _options.FrameLogPath is null ? null : new StreamWriter(_options.FrameLogPath);
         try
         {
+            Engine.Screen.width = Math.Max(1, GetScreenWidth());
+            Engine.Screen.height = Math.Max(1, GetScreenHeight());
+            Starting?.Invoke();
             Loop(drawer, frameLog);
         }
         finally

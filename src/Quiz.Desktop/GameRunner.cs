@@ -92,10 +92,10 @@ public static class GameRunner
             var dumps = new Trace(stdout, () => clock());
             script.Dumped += (_, states) => dumps.WriteObjects(states);
         }
-        engine.Scenes.LoadScene(start);
 
         if (o.Headless)
         {
+            engine.Scenes.LoadScene(start);
             if (o.Screenshots.Count > 0) stderr.WriteLine("warning: --screenshot needs the window; ignored with --headless");
             var host = new HeadlessHost(engine) { Script = script };
             clock = () => host.Now;
@@ -117,7 +117,7 @@ public static class GameRunner
             FrameLogPath = o.FrameLogPath,
             TargetFps = o.Uncapped ? 0 : 60,
         })
-        { Script = script };
+        { Script = script, Starting = () => engine.Scenes.LoadScene(start) };
         clock = () => window.Now;
         int code = window.Run();
         stdout.Flush();
