@@ -20,6 +20,9 @@ public class AdsObject : touchableItem
     public const string EventClick = "AdsOur_Click";
     public const string EventOpenUrl = "AdsOur_OpenUrl";
 
+    /// <summary>The child whose flat box makes the banner cover what lies behind it for the 2D hit query.</summary>
+    public const string CoverName = "AdsObjectCover";
+
     /// <summary>Slide speed in world units per second.</summary>
     public const float SlideSpeed = 400f;
 
@@ -68,6 +71,15 @@ public class AdsObject : touchableItem
         // The plane's own box: its hit area for the collider test.
         var box = gameObject.GetComponent<BoxCollider>() ?? gameObject.AddComponent<BoxCollider>();
         box.size = new Vector3(10f, 0f, 10f);
+        // Buttons and tiles find their presses with the 2D query, which sees no 3D box: without a 2D one in front of
+        // them, a press on the banner would also press whatever it covers. Turned back by 90° about x, the child's
+        // x–y plane is the view's.
+        var cover = transform.Find(CoverName)?.gameObject ?? new GameObject(Engine, CoverName, transform);
+        cover.transform.localPosition = Vector3.Zero;
+        cover.transform.localEulerAngles = new Vector3(90f, 0f, 0f);
+        cover.transform.localScale = Vector3.One;
+        var flat = cover.GetComponent<BoxCollider2D>() ?? cover.AddComponent<BoxCollider2D>();
+        flat.size = new Vector2(10f, 10f);
     }
 
     public void Show(float delay) => Invoke(nameof(StartShow), delay);

@@ -247,4 +247,27 @@ public sealed class BannerObjectTests : IDisposable
         Assert.True(banner.IsShow);
         Assert.DoesNotContain(AdsObject.EventClick, world.EventNames);
     }
+
+    [Fact]
+    public void BannerCoversWhatLiesBehindIt()
+    {
+        var world = World(ADS_POSITION.BOTTOM_RIGHT);
+        AdsObject banner = world.ShowPicture(300, 150);
+        // A button of the scene where the banner comes to rest, found by the 2D query as buttons and tiles are.
+        var behind = new GameObject(world.Engine, "behind");
+        behind.transform.position = new Vector3(banner.ShowPos.X, banner.ShowPos.Y, 0);
+        behind.AddComponent<BoxCollider2D>().size = new Vector2(100, 100);
+        var button = behind.AddComponent<Input.RecordingTouchable>();
+        button.useTouchBy = touchType.touchTestBy_collider;
+        Assert.True(world.RunUntil(() => banner.IsShow, 3));
+
+        world.Click(banner.ShowPos.X, banner.ShowPos.Y);
+        Assert.Equal(["behind.touchDownOutside", "behind.touchUpOutside"], button.Calls);
+        Assert.Contains(AdsObject.EventClick, world.EventNames);
+
+        world.RunFor(1);
+        button.Calls.Clear();
+        world.Click(banner.ShowPos.X, banner.ShowPos.Y);
+        Assert.Equal(["behind.touchDown", "behind.touchUp"], button.Calls);
+    }
 }
