@@ -254,14 +254,11 @@ public static class ContentChecker
         var text = engine.Resources.LoadText(path);
         if (text is null) { add("Pop-up texts", ContentProblemKind.Broken, path, "cannot be read: " + LastError(engine)); return 1; }
         var keys = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var raw in text.Split('\n'))
+        // The game's own line rules, so the checker sees exactly the keys the game will.
+        foreach (var raw in Localization.SplitLines(text))
         {
-            var line = raw;
-            int c = line.IndexOf("//", StringComparison.Ordinal);
-            if (c >= 0) line = line[..c];
-            int a = line.IndexOf('"');
-            int b = a < 0 ? -1 : line.IndexOf('"', a + 1);
-            if (b > a + 1 && !keys.Add(line[(a + 1)..b])) add("Pop-up texts", ContentProblemKind.Broken, path, $"key \"{line[(a + 1)..b]}\" appears twice");
+            string key = Localization.GetKey(Localization.RemoveComment(raw));
+            if (key != "" && !keys.Add(key)) add("Pop-up texts", ContentProblemKind.Broken, path, $"key \"{key}\" appears twice");
         }
         foreach (var k in ContentManifest.PopupKeys.Where(k => !keys.Contains(k)))
             add("Pop-up texts", ContentProblemKind.Missing, $"{path} key \"{k}\"", "");

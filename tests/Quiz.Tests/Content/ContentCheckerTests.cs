@@ -84,6 +84,25 @@ public class ContentCheckerTests
         Assert.Contains("OK", report.Format());
     }
 
+    [Theory]
+    [InlineData("\r", "")]
+    [InlineData("\r\n", "")]
+    // A key the game would read twice is reported however the lines end.
+    [InlineData("\r", "\"PopUpExit_No\" = \"again\";")]
+    public void Pop_up_texts_are_read_by_the_game_own_line_rules(string lineEnd, string extra)
+    {
+        using var pack = new TinyPack();
+        string file = pack.File("Localization/ru/popupsLocalizable-ru.txt");
+        var lines = File.ReadAllLines(file).Append(extra);
+        File.WriteAllText(file, string.Join(lineEnd, lines));
+
+        var report = ContentChecker.Check(pack.Folder, APP_VERSION.EditionD, "ru");
+
+        var popups = report.Problems.Where(p => p.Group == "Pop-up texts").ToList();
+        if (extra == "") Assert.Empty(popups);
+        else Assert.Equal("key \"PopUpExit_No\" appears twice", Assert.Single(popups).Detail);
+    }
+
     public static TheoryData<string, string, string, string> Faults => new()
     {
         // what to break, the group the report names, the path it names, the word it uses
