@@ -33,7 +33,7 @@ public partial class Game_General
             textGameLeft.IsButtonActive = true;
             textGameRight.IsButtonActive = true;
             buttonRepeat.gameObject.SetActive(true);
-            buttonRepeat.IsEnable = true;
+            SetRepeatEnable(true);
         }
         StructTextQuestion = null;
         if (!ConfigMain.IsManualMode)
@@ -59,7 +59,7 @@ public partial class Game_General
         ReturnToMainMusic();
         yesNoCount = 0;
         float s = Play(VOICE_TYPE.SOUND_ANSWER);
-        buttonRepeat.IsEnable = false;
+        SetRepeatEnable(false);
         var touched = button.gameObject.GetComponent<Game_Text>();
         Invoke(touched is not null && touched.IsRight ? nameof(AnswerTextRight) : nameof(AnswerTextWrong), s * 0.5f);
         buttonRepeat.gameObject.SetActive(false);

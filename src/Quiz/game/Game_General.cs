@@ -37,8 +37,13 @@ public partial class Game_General : Component
     public float yesNoDelay;
     public bool isWaitAudioPlay;
     public TextQuestionStruct? structTextQuestion;
-    private bool _enabledBeforeBack;
     private bool _textsMissing;
+    // What the question chain wants of the yes, no and repeat buttons; while the scene is being left they stay off.
+    private bool _answerButtonsWanted;
+    private bool _repeatWanted;
+    // Back or next was accepted and the closing fade or the scene load is under way.
+    private bool _leaving;
+    private int _pictureBeforeNext;
 
     /// <summary>Text mode, unless the picture lacks written texts: then it is played with yes and no.</summary>
     private bool IsTextPlay => ConfigMain.IsTextMode && !_textsMissing;
@@ -201,9 +206,22 @@ public partial class Game_General : Component
 
     public void SetButtonEnable(bool flag)
     {
-        buttonNo.IsEnable = flag;
-        buttonRepeat.IsEnable = flag;
-        buttonYes.IsEnable = flag;
+        _answerButtonsWanted = flag;
+        _repeatWanted = flag;
+        ApplyButtons();
+    }
+
+    private void SetRepeatEnable(bool flag)
+    {
+        _repeatWanted = flag;
+        ApplyButtons();
+    }
+
+    private void ApplyButtons()
+    {
+        buttonNo.IsEnable = _answerButtonsWanted && !_leaving;
+        buttonRepeat.IsEnable = _repeatWanted && !_leaving;
+        buttonYes.IsEnable = _answerButtonsWanted && !_leaving;
     }
 
     public void YesOrNo()
@@ -305,10 +323,11 @@ public partial class Game_General : Component
         isWaitAudioPlay = false;
     }
 
-    // The music switch is the parent's choice: with it off neither piece is started or faded in.
+    // The music switch is the parent's choice: with it off neither piece is started or faded in. While the scene is
+    // left the main music plays; the flag still follows the chain, so a refused load can bring the waiting music back.
     private void ChangeMusic(float time, AudioClip? clip)
     {
-        if (ConfigMain.IsPlayMusic) script_AudioController.ChangeBgMusic(time, clip);
+        if (ConfigMain.IsPlayMusic && !_leaving) script_AudioController.ChangeBgMusic(time, clip);
     }
 
     public void OnButtonRepeat(buttonsController button)
@@ -327,11 +346,13 @@ public partial class Game_General : Component
     public void OnButtonBack(buttonsController button)
     {
         if (!isButtonBackEnable) return;
-        _enabledBeforeBack = buttonYes.IsEnable;
-        ReturnToMainMusic();
+        // The main music, without clearing the chain's flag (see ChangeMusic).
+        if (isWaitAudioPlay && ConfigMain.IsPlayMusic) script_AudioController.ChangeBgMusic(0.2f, backGroundAudio);
         isButtonBackEnable = false;
         isButtonNextEnable = false;
-        SetButtonEnable(false);
+        // The chain goes on during the fade; the buttons stay off whatever it asks, until the load or its refusal.
+        _leaving = true;
+        ApplyButtons();
         CameraFadeController.CameraFadeIn(gameObject, nameof(OnMainMenu));
     }
 
@@ -341,7 +362,9 @@ public partial class Game_General : Component
         CancelInvoke(nameof(OnButtonNextAuto));
         isButtonBackEnable = false;
         isButtonNextEnable = false;
+        _leaving = true;
         SetButtonEnable(false);
+        _pictureBeforeNext = ConfigMain.ISelectImg;
         ConfigMain.ISelectImg = ConfigMain.ISelectImg + 1;
         CameraFadeController.CameraFadeIn(gameObject, nameof(OnNextLevel));
     }
@@ -350,24 +373,37 @@ public partial class Game_General : Component
 
     public void OnMainMenu()
     {
-        SpriteTexturesController.removeAllTextures();
         Engine.Busy.SetStyle(BusyIndicatorStyle.LargeInverted);
         Engine.Busy.Start();
-        if (!Engine.Scenes.LoadScene("MainMenu"))
+        if (!Engine.Scenes.LoadScene(QuizScenes.MainMenu))
         {
-            // No menu to go to: stay playable instead of leaving the view black.
-            Engine.Busy.Stop();
-            isButtonBackEnable = true;
-            isButtonNextEnable = true;
-            CameraFadeController.CameraFadeOut();
-            SetButtonEnable(_enabledBeforeBack);
+            LoadRefused();
+            return;
         }
+        // The load runs at the end of this frame; the images go only once it is sure to happen.
+        SpriteTexturesController.removeAllTextures();
     }
 
     public void OnNextLevel()
     {
         Engine.Busy.SetStyle(BusyIndicatorStyle.LargeInverted);
-        Engine.Scenes.LoadScene("Game");
+        if (Engine.Scenes.LoadScene(QuizScenes.Game)) return;
+        ConfigMain.ISelectImg = _pictureBeforeNext;
+        LoadRefused();
+        if (!ConfigMain.IsManualMode) Invoke(nameof(OnButtonNextAuto), 5.0f);
+    }
+
+    /// <summary>The scene stays: it goes back to the state the question chain has it in, as if back or next had not
+    /// been pressed (buttons, waiting music, both navigation buttons, a clear view).</summary>
+    private void LoadRefused()
+    {
+        Engine.Busy.Stop();
+        isButtonBackEnable = true;
+        isButtonNextEnable = true;
+        _leaving = false;
+        ApplyButtons();
+        if (isWaitAudioPlay) ChangeMusic(0.5f, waitAudio);
+        CameraFadeController.CameraFadeOut();
     }
 
     private static SpriteAnimator? ImgAnimation(buttonsController button) =>

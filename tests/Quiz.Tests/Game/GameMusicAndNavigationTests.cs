@@ -70,4 +70,88 @@ public class GameMusicAndNavigationTests
         // The steps of the chain still run as with music.
         Assert.Contains(w.World.Lines(LogLevel.Info), l => l == "ChangeToWaitSound = False");
     }
+
+    private static string StateOf(GameWorld w)
+    {
+        var g = w.Game;
+        var music = w.MusicSource;
+        var cover = w.Engine.FindObjectOfType<CameraFadeCover>();
+        return string.Join(" ", $"yes={g.buttonYes.IsEnable} no={g.buttonNo.IsEnable} repeat={g.buttonRepeat.IsEnable}",
+            $"repeatShown={g.buttonRepeat.gameObject.activeSelf} back={g.isButtonBackEnable} next={g.isButtonNextEnable}",
+            $"wait={g.isWaitAudioPlay} piece={music.clip?.name} volume={music.volume:0.00}",
+            $"left={g.textGameLeft.IsShow}/{g.textGameLeft.IsButtonActive} right={g.textGameRight.IsShow}/{g.textGameRight.IsButtonActive}",
+            $"images={string.Join(",", SpriteTexturesController.Loaded.Select(c => c.name))} busy={w.Engine.Busy.IsRunning}",
+            $"clear={cover is null || cover.opacity < 0.01f}");
+    }
+
+    // Seconds after the scene start: the intro, the question before the buttons come alive, the waiting answer clip.
+    [Theory]
+    [InlineData(false, 1.0)]
+    [InlineData(false, 3.5)]
+    [InlineData(false, 6.5)]
+    [InlineData(true, 3.5)]
+    [InlineData(true, 6.5)]
+    public void A_refused_load_of_the_menu_leaves_the_scene_as_if_back_had_not_been_pressed(bool textMode, double pressAt)
+    {
+        using var pressed = new GameWorld(manual: true, text: textMode);
+        pressed.RunFor(pressAt - pressed.Engine.Time.time);
+        pressed.Click("buttonBack");
+        pressed.RunFor(3.0);
+        Assert.Contains(pressed.World.Lines(LogLevel.Error), l => l.Contains("'MainMenu'") && l.Contains("refused"));
+        string after = StateOf(pressed);
+        double at = pressed.Engine.Time.time;
+        // The twin shares the seed; the game's random draws do not depend on the back press.
+        using var twin = new GameWorld(manual: true, text: textMode);
+        twin.RunFor(at - twin.Engine.Time.time);
+        Assert.Equal(StateOf(twin), after);
+
+        // And it plays on as before: a touch once the answers are open is answered.
+        Assert.True(pressed.RunUntil(() => pressed.Game.buttonRepeat.IsEnable, 10));
+        pressed.Click(textMode ? "textGameLeft" : "buttonYes");
+        pressed.RunFor(1);
+        Assert.Contains(pressed.Sounds, s => s.Path == "Sound/answer" && s.Time > at);
+    }
+
+    [Fact]
+    public void While_the_scene_is_left_the_answer_buttons_stay_off_and_the_main_music_plays()
+    {
+        using var w = new GameWorld(manual: true);
+        w.Engine.Scenes.Register(QuizScenes.MainMenu, e => new GameObject(e, "menu"));
+        // Back just before the buttons come alive: StartWait runs during the closing fade.
+        Assert.True(w.RunUntil(() => w.Sounds.Any(s => s.Path == "Sound/ru/1_1-ru"), 10));
+        w.RunFor(GameWorld.Question - 0.2);
+        w.Click("buttonBack");
+        w.RunFor(0.3);
+        Assert.False(w.Game.buttonYes.IsEnable);
+        Assert.False(w.Game.buttonRepeat.IsEnable);
+        Assert.Equal("Sound/main", w.MusicStarts[^1].Path);
+    }
+
+    [Theory]
+    [InlineData(1.0)]   // the intro
+    [InlineData(4.0)]   // the question clip
+    [InlineData(6.5)]   // the answer clip, buttons alive
+    public void Back_leaves_for_the_menu_at_any_time_once_and_releases_the_images(double pressAt)
+    {
+        using var w = new GameWorld(manual: true);
+        var loads = new List<(string Scene, double Time)>();
+        w.Engine.Scenes.Register(QuizScenes.MainMenu, e => new GameObject(e, "menu"));
+        w.Engine.Scenes.SceneLoaded += s => loads.Add((s, w.Engine.Time.time));
+        var picture = SpriteTexturesController.GetLoadedTexture("Images/Img_1")!;
+        w.RunFor(pressAt - w.Engine.Time.time);
+        double pressed = w.Engine.Time.time;
+        w.Click("buttonBack");
+        w.Click("buttonBack");
+        w.Game.OnButtonNext(w.Game.buttonNext);
+        w.RunFor(2);
+
+        var load = Assert.Single(loads);
+        Assert.Equal(QuizScenes.MainMenu, load.Scene);
+        Near(pressed + CameraFadeController.timeCameraFade, load.Time, 4, "menu once the view is black");
+        Assert.Empty(SpriteTexturesController.Loaded);
+        Assert.True(picture.IsReleased);
+        Assert.True(w.Engine.Busy.IsRunning);
+        Assert.Equal(BusyIndicatorStyle.LargeInverted, w.Engine.Busy.Style);
+        Assert.Equal(1, ConfigMain.ISelectImg);
+    }
 }
