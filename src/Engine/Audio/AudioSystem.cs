@@ -26,6 +26,10 @@ public sealed class AudioSystem
 
     internal AudioSystem(Engine engine) { _engine = engine; }
 
+    /// <summary>One-shots still sounding and sources playing (leak checks).</summary>
+    public int OneShotCount => _oneShots.Count;
+    public int PlayingCount => _playing.Count;
+
     /// <summary>Null on the headless engine: nothing sounds, everything is still recorded.</summary>
     public IAudioBackend? Backend { get; set; }
 

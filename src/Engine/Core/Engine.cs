@@ -75,6 +75,10 @@ public sealed class Engine
 
     internal long NextObjectId() => _nextId++;
 
+    /// <summary>How many of each kind of thing the engine holds now; a long run compares them between scenes.</summary>
+    public EngineCounts Counts() => new(Objects.All.Count, Textures.Live.Count, Scheduler.Count, Routines.Count,
+        Tweens.Active.Count, Audio.OneShotCount, Audio.PlayingCount);
+
     /// <summary>The camera that draws the view: the first enabled camera of the loaded objects.</summary>
     public Camera? MainCamera
     {
@@ -226,6 +230,9 @@ public sealed class Engine
         }
     }
 }
+
+/// <summary>A snapshot of what the engine holds: objects, textures, delayed calls, routines, tweens, one-shots and playing sources.</summary>
+public readonly record struct EngineCounts(int Objects, int Textures, int DelayedCalls, int Routines, int Tweens, int OneShots, int PlayingSources);
 
 /// <summary>The view size in pixels.</summary>
 public sealed class Screen(int width, int height)

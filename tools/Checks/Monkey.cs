@@ -1,0 +1,156 @@
+using System.Globalization;
+using System.Numerics;
+using Engine2D;
+
+namespace Quiz.Checks;
+
+/// <summary>
+/// Random clicks, drags and keys, headless, on every scene the build has (the game with each play mode, the dialogs,
+/// the main menu once there is one), on the real content pack. Each segment starts a fresh run in one scene and lets
+/// the game go wherever the input takes it. No exception may escape a frame and no error may be logged but the
+/// expected ones; the game must always move on (a new question or another scene within a bounded time), and a
+/// dialog must never leave the game paused once it is gone.
+/// </summary>
+public static class Monkey
+{
+    public sealed record Options(long Actions, int Seed, string Assets, int ActionsPerSegment = 1500,
+        double GameStuckAfter = 240, double PausedWithoutDialogAfter = 3);
+
+    public static CheckResult Run(Options o)
+    {
+        var result = new CheckResult("monkey");
+        var random = new Random(o.Seed);
+        long done = 0;
+        int segment = 0;
+        while (done < o.Actions)
+        {
+            int n = (int)Math.Min(o.ActionsPerSegment, o.Actions - done);
+            Segment(o, random, segment++, n, result);
+            done += n;
+        }
+        result.Set("segments", segment);
+        return result;
+    }
+
+    private static void Segment(Options o, Random random, int index, int actions, CheckResult result)
+    {
+        bool manual = random.Next(2) == 0, text = random.Next(2) == 0;
+        int picture = 1 + random.Next(100);
+        using var world = new QuizWorld(o.Assets, o.Seed * 1000 + index, new Dictionary<string, int>
+        {
+            ["isManualMode"] = manual ? 1 : 0, ["isTextMode"] = text ? 1 : 0, ["isPlayMusic"] = random.Next(2),
+        }, language: random.Next(3) == 0 ? "en" : "ru");
+        var e = world.Engine;
+        var scenes = new List<string> { QuizScenes.Game, PopUpsScene.Name };
+        if (e.Scenes.IsRegistered(QuizScenes.MainMenu)) scenes.Add(QuizScenes.MainMenu);
+        // Segments take the scenes in turn, so that even a short run visits each.
+        string start = scenes[index % scenes.Count];
+        string where = $"segment {index} ({start}, {(manual ? "manual" : "automatic")}{(text ? ", text" : "")}, picture {picture})";
+        bool menuExists = e.Scenes.IsRegistered(QuizScenes.MainMenu);
+
+        e.Log.Written += (level, line) =>
+        {
+            if (level != LogLevel.Error || Expected(line, menuExists)) return;
+            result.Fail(string.Create(CultureInfo.InvariantCulture, $"{where} at {world.Now:0.000} in {e.Scenes.ActiveScene}: {line}"));
+        };
+        int loads = 0;
+        e.Scenes.SceneLoaded += name => { loads++; result.Add("scene loads"); };
+        world.Start(start, picture);
+        world.Frame();
+
+        // Progress: another scene, another game controller, or another question of the same one.
+        (int Loads, Game_General? Game, int Questions) last = default;
+        double lastProgress = world.Now, pausedSince = -1;
+        void Watch()
+        {
+            var game = e.Scenes.ActiveScene == QuizScenes.Game ? e.FindObjectOfType<Game_General>() : null;
+            var now = (loads, game, game?._list_question.Count ?? 0);
+            if (now != last) { last = now; lastProgress = world.Now; }
+            else if (game is not null && world.Now - lastProgress > o.GameStuckAfter)
+            {
+                result.Fail(string.Create(CultureInfo.InvariantCulture, $"{where} at {world.Now:0.000}: the game has not moved on for {o.GameStuckAfter} s"));
+                lastProgress = world.Now;
+            }
+            bool paused = e.Time.timeScale == 0 && !PopUp_Controller.isPopUpOpen;
+            if (!paused) pausedSince = -1;
+            else if (pausedSince < 0) pausedSince = world.Now;
+            else if (world.Now - pausedSince > o.PausedWithoutDialogAfter)
+            {
+                result.Fail(string.Create(CultureInfo.InvariantCulture, $"{where} at {world.Now:0.000}: the game is paused with no dialog open"));
+                pausedSince = world.Now;
+            }
+        }
+        void Frame(InputFrame? input = null) { world.Frame(input); Watch(); }
+
+        var w = e.Screen.width;
+        var h = e.Screen.height;
+        for (int a = 0; a < actions; a++)
+        {
+            result.Add("actions");
+            int kind = random.Next(100);
+            Vector2 At() => random.Next(2) == 0 && Target(e, random) is { } t ? t : new Vector2(random.Next(-20, w + 20), random.Next(-20, h + 20));
+            if (kind < 45)
+            {
+                // A click: press, hold a few frames, release where it was or a little off.
+                result.Add("clicks");
+                var p = At();
+                Frame(new InputFrame { MouseDown = true, MouseHeld = true, MousePosition = p });
+                for (int k = random.Next(0, 6); k > 0; k--) Frame(new InputFrame { MouseHeld = true, MousePosition = p });
+                var up = random.Next(4) == 0 ? p + new Vector2(random.Next(-30, 31), random.Next(-30, 31)) : p;
+                Frame(new InputFrame { MouseUp = true, MousePosition = up });
+            }
+            else if (kind < 65)
+            {
+                result.Add("drags");
+                var p = At();
+                var d = new Vector2(random.Next(-w, w + 1), random.Next(-h / 2, h / 2 + 1)) * (float)random.NextDouble();
+                int frames = 1 + random.Next(40);
+                Frame(new InputFrame { MouseDown = true, MouseHeld = true, MousePosition = p });
+                for (int k = 1; k <= frames; k++) Frame(new InputFrame { MouseHeld = true, MousePosition = p + d * k / frames });
+                Frame(new InputFrame { MouseUp = true, MousePosition = p + d });
+            }
+            else if (kind < 85)
+            {
+                result.Add("keys");
+                var keys = Enum.GetValues<KeyCode>().Where(k => k != KeyCode.None && k != KeyCode.F11).ToArray();
+                var frame = new InputFrame();
+                frame.KeysDown.Add(keys[random.Next(keys.Length)]);
+                if (random.Next(5) == 0) frame.KeysDown.Add(keys[random.Next(keys.Length)]);
+                Frame(frame);
+            }
+            else
+            {
+                result.Add("waits");
+            }
+            // Time between actions: mostly short, sometimes long enough for the game to play on.
+            int gap = random.Next(10) == 0 ? random.Next(60, 600) : random.Next(1, 30);
+            for (int k = 0; k < gap; k++) Frame();
+        }
+
+        // However the input left it, a dialog can be closed with the back key and then the game is not paused.
+        for (int tries = 0; tries < 5 && (PopUp_Controller.isPopUpOpen || e.Time.timeScale == 0); tries++)
+        {
+            var back = new InputFrame();
+            back.KeysDown.Add(KeyCode.Escape);
+            Frame(back);
+            for (int k = 0; k < 120; k++) Frame();
+        }
+        if (PopUp_Controller.isPopUpOpen || e.Time.timeScale == 0)
+            result.Fail($"{where}: after the input, five back keys did not close the dialog (time scale {e.Time.timeScale})");
+        result.Add("game seconds", (long)world.Now);
+    }
+
+    /// <summary>The screen point over a random active object that takes touches, or none.</summary>
+    private static Vector2? Target(Engine2D.Engine e, Random random)
+    {
+        var colliders = e.FindObjectsOfType<Collider>().Where(c => c.enabled && c.gameObject.activeInHierarchy).ToList();
+        if (colliders.Count == 0 || e.MainCamera is not { } cam) return null;
+        var c = colliders[random.Next(colliders.Count)];
+        var s = cam.WorldToScreenPoint(c.bounds.center);
+        return new Vector2(s.X, s.Y);
+    }
+
+    /// <summary>Error lines that are the game's answer to the input, not faults.</summary>
+    private static bool Expected(string line, bool menuExists) =>
+        !menuExists && line == "Scene 'MainMenu' is not registered; load refused";
+}
