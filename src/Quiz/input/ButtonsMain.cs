@@ -13,7 +13,7 @@ namespace Quiz;
 /// Hooks: Start begins the breathing (when <see cref="IsAnimation"/>); the touch operations come from the per-frame
 /// poll of <see cref="touchableItem"/>. Every tween belongs to the button's object and ends with it.
 /// </remarks>
-public class ButtonsMain : touchableItem
+public class ButtonsMain : touchableItem, IKeyboardFocusable
 {
     public delegate void actionButtonsEvent(ButtonsMain selfButton);
 
@@ -119,6 +119,10 @@ public class ButtonsMain : touchableItem
         ScaleOut();
         isTouchDown = false;
     }
+
+    /// <summary>Switched on, its collider takes touches, and no dialog keeps it from being pressed.</summary>
+    public virtual bool AcceptsKeyboardPress =>
+        !isDisable && (gameObject.GetComponent<BoxCollider2D>() is not { } c || c.enabled) && InsideEveryActiveDialogRule();
 
     // With no active dialog every button may be pressed; with one, only the buttons inside an active dialog.
     private bool InsideEveryActiveDialogRule()

@@ -106,7 +106,13 @@ public sealed class KeyboardFocus : Component
         var f = Focused;
         if (f is null || Engine.Input.IsTapPending) return;
         if (f is IKeyboardFocusable k && !k.AcceptsKeyboardPress) return;
-        if (ScreenPoint(f) is { } p) Engine.Input.Tap(p);
+        Tap(Engine, f);
+    }
+
+    /// <summary>A touch on the object's centre, pressed and released as <see cref="Engine2D.Input.Tap"/> does.</summary>
+    public static void Tap(Engine2D.Engine engine, Component target)
+    {
+        if (ScreenPoint(engine, target) is { } p) engine.Input.Tap(p);
     }
 
     /// <summary>Puts the focus on an object (null clears it).</summary>
@@ -257,9 +263,11 @@ public sealed class KeyboardFocus : Component
 
     private static float Height(Component c) => WorldBounds(c)?.size.Y ?? 1f;
 
-    private Vector2? ScreenPoint(Component c)
+    private Vector2? ScreenPoint(Component c) => ScreenPoint(Engine, c);
+
+    private static Vector2? ScreenPoint(Engine2D.Engine engine, Component c)
     {
-        var cam = Engine.MainCamera;
+        var cam = engine.MainCamera;
         if (cam is null || WorldCentre(c) is not { } centre) return null;
         var s = cam.WorldToScreenPoint(centre);
         return new Vector2(s.X, s.Y);

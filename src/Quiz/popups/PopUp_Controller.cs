@@ -22,7 +22,7 @@ public enum POPUP_HIDE_ACTION
 /// dialog's objects. <see cref="isPopUpOpen"/> is one process-wide flag for all dialogs, set by Show and cleared when a
 /// hide completes; the main menu and the grid read it to ignore their own input meanwhile.
 /// </remarks>
-public class PopUp_Controller : Component
+public class PopUp_Controller : Component, IKeyboardScope
 {
     public delegate void actionPopUpEvent(PopUp_Controller popUp);
 
@@ -99,6 +99,14 @@ public class PopUp_Controller : Component
     }
 
     public virtual void OnButtonCloseClick(ButtonsMain selfButton) => Hide();
+
+    /// <summary>While the dialog is up the keyboard focus stays among its buttons.</summary>
+    public bool IsKeyboardScopeActive => isActiveAndEnabled && !isPopUpHide;
+
+    public Transform KeyboardScopeRoot => transform;
+
+    /// <summary>A key this dialog takes for itself before the focus moves; true when used.</summary>
+    public virtual bool OnScopeKey(KeyCode key, bool nothingFocused) => false;
 
     public virtual void ShowStart()
     {

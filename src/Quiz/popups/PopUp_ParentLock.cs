@@ -83,6 +83,22 @@ public class PopUp_ParentLock : PopUp_Controller
 
     public void OnEscBtnClick(ButtonsMain selfButton) => ResetEntry();
 
+    /// <summary>Digit keys press the keypad's digits, Backspace the clear key, Enter apply when nothing is focused:
+    /// each as a touch on that button would, so a locked digit stays locked.</summary>
+    public override bool OnScopeKey(KeyCode key, bool nothingFocused)
+    {
+        ButtonsMain? target = key switch
+        {
+            >= KeyCode.Digit0 and <= KeyCode.Digit9 => numBtnArr.FirstOrDefault(b => b.gameObject.name == ((int)(key - KeyCode.Digit0)).ToString(CultureInfo.InvariantCulture)),
+            KeyCode.Backspace => escBtn,
+            KeyCode.Enter when nothingFocused => applyBtn,
+            _ => null,
+        };
+        if (target is null) return false;
+        if (target.AcceptsKeyboardPress) KeyboardFocus.Tap(Engine, target);
+        return true;
+    }
+
     public void OnApplyBtnClick(ButtonsMain selfButton)
     {
         if (isApplyButtonClick || isPopUpHide) return;
