@@ -15,11 +15,12 @@ public static class ContentManifest
     public const string MenuAtlas = "Menu";
     public const string PopupsAtlas = "Popups";
 
+    /// <summary>The pop-up text keys, as the dialogs ask for them.</summary>
     public static readonly string[] PopupKeys =
     {
-        "PopUpParentLock_Caption",
-        "PopUpRate_Description", "PopUpRate_ButtonRate", "PopUpRate_ButtonRemind", "PopUpRate_ButtonDeclie",
-        "PopUpExit_Caption", "PopUpExit_Yes", "PopUpExit_No",
+        PopUp_ParentLock.CaptionKey,
+        PopUp_RateApp.DescriptionKey, PopUp_RateApp.RateKey, PopUp_RateApp.RemindKey, PopUp_RateApp.DeclineKey,
+        PopUp_Exit.CaptionKey, PopUp_Exit.YesKey, PopUp_Exit.NoKey,
     };
 
     public static readonly string[] QuestionMembers = { "Question", "Answer_True", "Answer_False1", "Answer_False2", "Verdict" };
