@@ -10,8 +10,10 @@ public static class FontLocator
     {
         var list = new List<int>();
         for (int c = 0x20; c <= 0x7E; c++) list.Add(c);
-        // 0x488–0x489 are enclosing signs wider than a line, which raylib warns about; no text uses them.
-        for (int c = 0x400; c <= 0x4FF; c++) if (c is not (0x488 or 0x489)) list.Add(c);
+        // The Cyrillic of the Slavic languages (with Ґ ґ); the historic and non-Slavic letters above 0x45F would
+        // double the glyphs to rasterize at start for letters no text uses.
+        for (int c = 0x400; c <= 0x45F; c++) list.Add(c);
+        list.AddRange(new[] { 0x490, 0x491 });
         list.AddRange(new[] { 0xA0, 0xAB, 0xBB, 0x2013, 0x2014, 0x2026, 0x2018, 0x2019, 0x201C, 0x201D, 0x201E, 0x2116 });
         return list.ToArray();
     }

@@ -9,16 +9,19 @@ namespace Engine2D.Raylib;
 internal sealed class RaylibDrawer : IDisposable
 {
     private readonly TextureCache _textures;
-    private readonly FontResource _font;
+    private readonly Lazy<FontResource> _lazyFont;
     private readonly Vector2[] _pos = new Vector2[4];
     private readonly Vector2[] _uv = new Vector2[4];
     private readonly RlColor[] _col = new RlColor[4];
 
-    public RaylibDrawer(Engine engine, FontResource font)
+    /// <param name="font">Made on first use: the first frames are often covered and draw no text.</param>
+    public RaylibDrawer(Engine engine, Lazy<FontResource> font)
     {
         _textures = new TextureCache(engine.Textures);
-        _font = font;
+        _lazyFont = font;
     }
+
+    private FontResource _font => _lazyFont.Value;
 
     public int UploadedTextures => _textures.Count;
 
@@ -30,8 +33,14 @@ internal sealed class RaylibDrawer : IDisposable
         // Negative scales mirror a quad and reverse its winding; it must still be drawn.
         Rlgl.DisableBackfaceCulling();
         var proj = cam is null ? (ScreenProjection?)null : new ScreenProjection(cam, h);
-        foreach (var item in list.Items)
+        // What lies under an opaque cover is not drawn (nor uploaded, nor decoded).
+        var items = list.Items;
+        int from = 0;
+        for (int i = items.Count - 1; i >= 0; i--)
+            if (items[i].Kind == DrawKind.Cover && items[i].Color.a >= 1f) { from = i; break; }
+        for (int i = from; i < items.Count; i++)
         {
+            var item = items[i];
             switch (item.Kind)
             {
                 case DrawKind.Quad when proj is { } p:

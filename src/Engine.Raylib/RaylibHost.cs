@@ -73,11 +73,16 @@ public sealed class RaylibHost
     public int Run()
     {
         NativeLog.Install(_options.NativeLogLevel);
+        // The glyphs are rasterized and the images decoded on workers while the window opens and the scene loads.
+        var fontJob = FontResource.Prepare(_options.FontPath);
+        Engine.Textures.DecodeAhead = true;
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         InitWindow(_options.Width, _options.Height, _options.Title);
         if (!IsWindowReady())
         {
             Engine.Log.Error("Could not open a window (is a display available? --headless runs without one)");
+            fontJob.Wait();
+            FontResource.Discard(fontJob);
             return 1;
         }
         // Escape is the game's back key, not a way out of the program.
@@ -97,7 +102,7 @@ public sealed class RaylibHost
         RaylibAudio? audio = _options.Audio ? RaylibAudio.TryOpen(Engine.Log) : null;
         var previousBackend = Engine.Audio.Backend;
         if (audio is not null) Engine.Audio.Backend = audio;
-        var font = FontResource.Load(_options.FontPath, Engine.Log);
+        var font = new Lazy<FontResource>(() => FontResource.Finish(fontJob, Engine.Log));
         var drawer = new RaylibDrawer(Engine, font);
         var frameLog = _options.FrameLogPath is null ? null : new StreamWriter(_options.FrameLogPath);
         try
@@ -105,7 +110,7 @@ public sealed class RaylibHost
             Engine.Screen.width = Math.Max(1, GetScreenWidth());
             Engine.Screen.height = Math.Max(1, GetScreenHeight());
             Starting?.Invoke();
-            Loop(drawer, frameLog);
+            Loop(drawer, font, frameLog);
         }
         finally
         {
@@ -114,7 +119,8 @@ public sealed class RaylibHost
             audio?.Dispose();
             // GPU objects go while the window's context still exists.
             drawer.Dispose();
-            font.Dispose();
+            if (font.IsValueCreated) font.Value.Dispose();
+            else { fontJob.Wait(); FontResource.Discard(fontJob); }
         }
         foreach (var shot in PendingScreenshots())
             Engine.Log.Warning($"Screenshot at {shot.Time.ToString(CultureInfo.InvariantCulture)} s not taken: the run ended at {Now.ToString("0.000", CultureInfo.InvariantCulture)} s");
@@ -124,11 +130,12 @@ public sealed class RaylibHost
 
     private readonly List<KeyCode> _keysThisFrame = new();
 
-    private void Loop(RaylibDrawer drawer, StreamWriter? frameLog)
+    private void Loop(RaylibDrawer drawer, Lazy<FontResource> font, StreamWriter? frameLog)
     {
         var clock = Stopwatch.StartNew();
         double period = _options.TargetFps > 0 ? 1.0 / _options.TargetFps : 0;
         double last = 0, nextTick = 0;
+        int held = 0;
         bool first = true, focused = IsWindowFocused(), minimized = IsWindowMinimized();
         // In kiosk mode the close button and Alt+F4 are ignored: raylib raises the close request again each time.
         while (!WindowShouldClose() || Engine.Options.Kiosk)
@@ -160,8 +167,13 @@ public sealed class RaylibHost
 
             var list = DrawList.Build(Engine);
             bool shotDue = ScreenshotsTaken < _shots.Length && Now >= _shots[ScreenshotsTaken].Time - 1e-9;
+            // A scene just built shows its first look only once its objects have started: until then the window
+            // keeps what it shows (nothing, at start) and the next frame follows at once.
+            // (A few frames at most, so that objects made every frame cannot hold the picture back.)
+            bool halfBuilt = Engine.StartsPending && held < 3;
+            held = halfBuilt ? held + 1 : 0;
             // Uncapped runs measure the cost of drawing, so they draw every frame.
-            bool draw = _gate.ShouldDraw(list, Engine.Busy.IsRunning, Now, forced: first || shotDue || period == 0);
+            bool draw = !halfBuilt && _gate.ShouldDraw(list, Engine.Busy.IsRunning, Now, forced: first || shotDue || period == 0);
             double work;
             if (draw)
             {
@@ -182,15 +194,17 @@ public sealed class RaylibHost
                 PollInputEvents();
             }
 
-            if (first)
+            if (first && draw)
             {
                 TimeToFirstFrame = DateTime.Now - Process.GetCurrentProcess().StartTime;
                 frameLog?.WriteLine($"# first frame {TimeToFirstFrame.Value.TotalMilliseconds.ToString("0.0", CultureInfo.InvariantCulture)} ms after process start");
                 first = false;
+                // Font problems are logged near the start, not when text first shows.
+                _ = font.Value;
             }
             frameLog?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{Now:0.000} {dt * 1000:0.000} {work * 1000:0.000} {(draw ? 1 : 0)}"));
             if (_options.Seconds is { } limit && Now >= limit - 1e-9) break;
-            if (period > 0) nextTick = Sleep(clock, nextTick == 0 ? start + period : nextTick + period);
+            if (period > 0 && !halfBuilt) nextTick = Sleep(clock, nextTick == 0 ? start + period : nextTick + period);
         }
     }
 

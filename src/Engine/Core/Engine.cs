@@ -79,6 +79,9 @@ public sealed class Engine
     public EngineCounts Counts() => new(Objects.All.Count, Textures.Live.Count, Scheduler.Count, Routines.Count,
         Tweens.Active.Count, Audio.OneShotCount, Audio.PlayingCount);
 
+    /// <summary>Components made but not yet started: a scene just built has not taken its first look yet.</summary>
+    public bool StartsPending => Lifecycle.StartsPending;
+
     /// <summary>The camera that draws the view: the first enabled camera of the loaded objects.</summary>
     public Camera? MainCamera
     {

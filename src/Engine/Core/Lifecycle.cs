@@ -53,6 +53,8 @@ internal sealed class Lifecycle
     }
 
     /// <summary>Before-first-frame hooks of every component that became live since the last frame.</summary>
+    public bool StartsPending => _pendingStart.Count > 0 || _pendingAwake.Count > 0;
+
     public void RunStarts()
     {
         while (_pendingStart.Count > 0)
