@@ -7,7 +7,7 @@ namespace Quiz;
 public class TextQuestionStruct
 {
     /// <summary>The character sizes a document may ask for; others are clamped into this range with a warning.</summary>
-    public const int MinSize = 8, MaxSize = 120;
+    public const int MinSize = 16, MaxSize = 120;
 
     public string strQuestion;
     public string strAnswerTrue;
@@ -45,6 +45,9 @@ public class TextQuestionStruct
 
     private static string Text(JSONNode? j, string key) => JSONOController.GetObject(j, key)?.str ?? "";
 
+    // Each question is looked up several times a scene; its clamped sizes are reported once per log.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Log, HashSet<(int, int, string)>> Warned = new();
+
     /// <summary>A size cut toward zero; 0 (the default) when absent; clamped, with a warning, when out of range.</summary>
     private int Size(JSONNode? j, string key, Log? log)
     {
@@ -52,8 +55,8 @@ public class TextQuestionStruct
         double cut = Math.Truncate((double)node.n);
         if (cut == 0) return 0;
         int size = (int)Math.Clamp(cut, MinSize, MaxSize);
-        if (size != cut)
-            log?.Warning(string.Create(CultureInfo.InvariantCulture,
+        if (size != cut && log is not null && Warned.GetOrCreateValue(log).Add((GroupId, QuestionId, key)))
+            log.Warning(string.Create(CultureInfo.InvariantCulture,
                 $"Text/Text Group_{GroupId}/Question_{QuestionId}: {key} {node.d:R} is outside {MinSize}..{MaxSize}; clamped to {size}"));
         return size;
     }

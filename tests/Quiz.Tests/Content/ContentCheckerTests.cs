@@ -117,7 +117,7 @@ public class ContentCheckerTests
         { "noverdict Text/Text.json", "Picture 100", "Group_100/Question_3/Verdict", "missing" },
         { "linkout Images/Img_5.png", "Picture 5", "Images/Img_5", "refused: a link that leads outside the content folder" },
         { "linkout Sound/ru/hello-ru.wav", "Voice lines", "Sound/ru/hello-ru", "refused: a link that leads outside the content folder" },
-        { "bigsize Text/Text.json", "Picture 1", "Group_1/Question_1/Verdict_Size", "1000000000 is outside 8..120" },
+        { "bigsize Text/Text.json", "Picture 1", "Group_1/Question_1/Verdict_Size", "1000000000 is outside 16..120" },
         { "nullname Atlases/Menu.json", "Atlases", "Atlases/Menu", "sprite 0: the name is not a string; skipped" },
         { "fifo Text/Text.json", "Question texts", "Text/Text", "refused: a FIFO" },
         { "fifo Localization/ru/popupsLocalizable-ru.txt", "Pop-up texts", "Localization/ru/popupsLocalizable-ru", "refused: a FIFO" },

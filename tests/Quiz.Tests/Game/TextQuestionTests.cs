@@ -34,7 +34,7 @@ public class TextQuestionTests
     [InlineData(",\"Verdict_Size\":0.9", 0)]
     [InlineData(",\"Verdict_Size\":32", 32)]
     [InlineData(",\"Verdict_Size\":\"32\"", 0)]
-    [InlineData(",\"Verdict_Size\":8", 8)]
+    [InlineData(",\"Verdict_Size\":16", 16)]
     [InlineData(",\"Verdict_Size\":120.5", 120)]
     public void A_size_is_cut_toward_zero_and_a_missing_one_is_zero(string member, int expected)
     {
@@ -47,11 +47,11 @@ public class TextQuestionTests
 
     [Theory]
     [InlineData("1e9", 120)]
-    [InlineData("-1e9", 8)]
+    [InlineData("-1e9", 16)]
     [InlineData("200000", 120)]
     [InlineData("1e300", 120)]
-    [InlineData("-3.7", 8)]
-    [InlineData("7", 8)]
+    [InlineData("-3.7", 16)]
+    [InlineData("15", 16)]
     public void A_size_outside_the_sane_range_is_clamped_with_a_warning_naming_the_question(string value, int expected)
     {
         var log = new Log { ToStderr = false, Capture = true };
@@ -64,6 +64,10 @@ public class TextQuestionTests
         Assert.Equal(LogLevel.Warning, line.Level);
         Assert.StartsWith("Text/Text Group_4/Question_2: Answer_True_Size", line.Text);
         Assert.EndsWith("clamped to " + expected, line.Text);
+
+        // The same question looked up again is not reported again.
+        Assert.Equal(expected, new TextQuestionStruct(node, 4, 2, log).iAnswerTrueSize);
+        Assert.Single(log.Lines);
     }
 
     [Fact]
