@@ -103,6 +103,8 @@ public sealed class BannerDownloadTests : IDisposable
     public static TheoryData<string, bool> Hostile() => new()
     {
         { "not JSON", false },
+        { "empty reply", false },
+        { "deep nesting", false },
         { "JSON but no object", false },
         { "no url", false },
         { "no data", false },
@@ -124,6 +126,9 @@ public sealed class BannerDownloadTests : IDisposable
     private static LoopbackHttpServer.Handler HostileHandler(string name) => name switch
     {
         "not JSON" => Body("<html>Service temporarily unavailable</html>"),
+        "empty reply" => Body(""),
+        // Deep enough to overflow the stack of any reader or search that recursed without bound.
+        "deep nesting" => Body(new string('[', 500_000) + new string(']', 500_000)),
         "JSON but no object" => Body("""["url","data"]"""),
         "no url" => Body($$"""{"data":"{{Convert.ToBase64String(Picture)}}"}"""),
         "no data" => Body("""{"url":"https://apps.example.org/promoted"}"""),
