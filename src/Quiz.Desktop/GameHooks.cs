@@ -30,10 +30,11 @@ public sealed record GameHooks
     internal static string? QuizContentProblem(string dir)
     {
         var missing = new List<string>();
-        if (!Directory.Exists(Path.Combine(dir, "Images"))) missing.Add("Images/");
-        if (!Directory.Exists(Path.Combine(dir, "Sound"))) missing.Add("Sound/");
-        string text = Path.Combine(dir, "Text");
-        if (!Directory.Exists(text) || !Directory.EnumerateFiles(text, "Text.*").Any()) missing.Add("Text/Text.json");
+        if (!Directory.Exists(Path.Combine(dir, ContentNames.ImagesFolder))) missing.Add(ContentNames.ImagesFolder + "/");
+        if (!Directory.Exists(Path.Combine(dir, ContentNames.SoundFolder))) missing.Add(ContentNames.SoundFolder + "/");
+        string document = ContentNames.QuestionDocument;
+        string text = Path.Combine(dir, Path.GetDirectoryName(document)!);
+        if (!Directory.Exists(text) || !Directory.EnumerateFiles(text, Path.GetFileName(document) + ".*").Any()) missing.Add(document + ".json");
         return missing.Count == 0 ? null : "holds no game content (no " + string.Join(", no ", missing) + ")";
     }
 }

@@ -38,17 +38,27 @@ internal static class SoundCatalogue
         string l = ConfigMain.CurrentLanguages;
         switch (kind)
         {
-            case VOICE_TYPE.SOUND_ANSWER: return "Sound/answer";
-            case VOICE_TYPE.SOUND_RIGHT: return "Sound/right";
-            case VOICE_TYPE.SOUND_WAIT: return "Sound/wait";
-            case VOICE_TYPE.SOUND_WRONG: return "Sound/wrong";
-            case VOICE_TYPE.VOICE_SMILE_YES: return "Sound/" + l + "/yes0-" + l;
-            case VOICE_TYPE.VOICE_SMILE_NO: return "Sound/" + l + "/no0-" + l;
-            case VOICE_TYPE.VOICE_HELLO: return "Sound/" + l + "/hello-" + l;
+            case VOICE_TYPE.SOUND_ANSWER: return ContentNames.AnswerSound;
+            case VOICE_TYPE.SOUND_RIGHT: return ContentNames.RightSound;
+            case VOICE_TYPE.SOUND_WAIT: return ContentNames.WaitMusic;
+            case VOICE_TYPE.SOUND_WRONG: return ContentNames.WrongSound;
+            case VOICE_TYPE.VOICE_SMILE_YES: return ContentNames.VoiceLine(l, SmileYes);
+            case VOICE_TYPE.VOICE_SMILE_NO: return ContentNames.VoiceLine(l, SmileNo);
+            case VOICE_TYPE.VOICE_HELLO: return ContentNames.VoiceLine(l, Hello);
         }
-        if (!Variants.TryGetValue(kind, out var v)) return "";
+        if (!Variants.ContainsKey(kind)) return "";
         int count = VariantCount(kind, ConfigMain.VERSION_APP);
         int n = count <= 1 ? 1 : Platform.Engine.Random.Range(1, count + 1);
-        return "Sound/" + l + v.Stem + n.ToString(CultureInfo.InvariantCulture) + "-" + l;
+        return VariantPath(kind, n, l);
     }
+
+    /// <summary>Variant <paramref name="n"/> of a kind with variants, in the language.</summary>
+    public static string VariantPath(VOICE_TYPE kind, int n, string lang) =>
+        ContentNames.SoundFolder + "/" + lang + StemOf(kind) + n.ToString(CultureInfo.InvariantCulture) + "-" + lang;
+
+    /// <summary>The kinds with recorded variants.</summary>
+    public static IEnumerable<VOICE_TYPE> VariantKinds => Variants.Keys;
+
+    /// <summary>The voice lines without variants: the child's own yes and no, and the greeting.</summary>
+    public const string SmileYes = "yes0", SmileNo = "no0", Hello = "hello";
 }

@@ -91,7 +91,7 @@ public static class ContentChecker
                 for (int q = 1; q <= ContentManifest.QuestionsPerPicture; q++)
                     foreach (var c in ContentManifest.QuestionClips(p, q, language)) clips.Add((g, c));
             }
-            foreach (var b in ContentManifest.Backdrops) images.Add(("Backdrops", "Images/" + b));
+            foreach (var b in ContentManifest.Backdrops) images.Add(("Backdrops", ContentNames.Image(b)));
             foreach (var c in ContentManifest.FixedSounds) clips.Add(("Sounds and music", c));
             foreach (var c in ContentManifest.VoiceLines(edition, language)) clips.Add(("Voice lines", c));
 
@@ -149,8 +149,9 @@ public static class ContentChecker
         if (bytes is null) { add(group, ContentProblemKind.Broken, Rel(root, file), "cannot be read: " + unreadable); return; }
         var img = Texture2D.Decode(bytes);
         if (img is null) { add(group, ContentProblemKind.Broken, Rel(root, file), "does not decode"); return; }
-        if (img.Value.Width <= 32 || img.Value.Height <= 32)
-            add(group, ContentProblemKind.Broken, Rel(root, file), $"{img.Value.Width} × {img.Value.Height} is placeholder-sized (32 or less on a side)");
+        const int limit = ContentNames.PlaceholderMaxSide;
+        if (img.Value.Width <= limit || img.Value.Height <= limit)
+            add(group, ContentProblemKind.Broken, Rel(root, file), $"{img.Value.Width} × {img.Value.Height} is placeholder-sized ({limit} or less on a side)");
     }
 
     /// <summary>A file that is not there is missing; one that is there but refused (a link out of the folder, a FIFO) is broken.</summary>
@@ -162,7 +163,7 @@ public static class ContentChecker
 
     private static int CheckTexts(Engine2D.Engine engine, string lang, Action<string, ContentProblemKind, string, string> add)
     {
-        const string doc = "Text/Text";
+        const string doc = ContentNames.QuestionDocument;
         if (engine.Resources.Resolve(doc, ResourceLoader.TextExt, out string? refused) is null)
         {
             NotFound("Question texts", doc, refused, "no .json or .txt file", add);
@@ -179,21 +180,30 @@ public static class ContentChecker
         for (int p = 1; p <= ContentManifest.Pictures; p++)
         {
             string g = "Picture " + p.ToString(CultureInfo.InvariantCulture);
-            var group = Child(root, "Group_" + p.ToString(CultureInfo.InvariantCulture));
+            var group = Child(root, Game_TextController.GroupKey(p));
             for (int q = 1; q <= ContentManifest.QuestionsPerPicture; q++)
             {
-                string where = $"{doc} Group_{p}/Question_{q}";
-                var node = group is null ? null : Child(group, "Question_" + q.ToString(CultureInfo.InvariantCulture));
+                string where = $"{doc} {Game_TextController.GroupKey(p)}/{Game_TextController.QuestionKey(q)}";
+                // What the game finds is what is checked: its own search, which may reach past the group.
+                var node = Game_TextController.FindQuestion(root, p, q);
+                var own = group is null ? null : Child(group, Game_TextController.QuestionKey(q));
                 if (node is null) { add(g, ContentProblemKind.Missing, where, "no such question"); continue; }
+                if (!ReferenceEquals(node, own))
+                {
+                    add(g, ContentProblemKind.Broken, where, own is null
+                        ? "no such question; the game's search finds another group's question instead"
+                        : "the game's search finds another question of that name first");
+                    continue;
+                }
                 foreach (var m in ContentManifest.QuestionMembers)
                 {
-                    var v = Child(node, m);
+                    var v = TextQuestionStruct.Member(node, m);
                     if (v is null) add(g, ContentProblemKind.Missing, where + "/" + m, "");
                     else if (v.type != JSONNodeType.STRING || string.IsNullOrWhiteSpace(v.str)) add(g, ContentProblemKind.Broken, where + "/" + m, "not a non-empty string");
-                    var size = Child(node, m + "_Size");
-                    if (size is not null && size.type != JSONNodeType.NUMBER) add(g, ContentProblemKind.Broken, where + "/" + m + "_Size", "not a number");
+                    var size = TextQuestionStruct.Member(node, m + TextQuestionStruct.SizeSuffix);
+                    if (size is not null && size.type != JSONNodeType.NUMBER) add(g, ContentProblemKind.Broken, where + "/" + m + TextQuestionStruct.SizeSuffix, "not a number");
                     else if (size is not null && Math.Truncate(size.d) is var cut && cut != 0 && (cut < TextQuestionStruct.MinSize || cut > TextQuestionStruct.MaxSize))
-                        add(g, ContentProblemKind.Broken, where + "/" + m + "_Size",
+                        add(g, ContentProblemKind.Broken, where + "/" + m + TextQuestionStruct.SizeSuffix,
                             string.Create(CultureInfo.InvariantCulture, $"{size.d:R} is outside {TextQuestionStruct.MinSize}..{TextQuestionStruct.MaxSize} (the game clamps it)"));
                 }
             }

@@ -10,7 +10,7 @@ public static class ContentManifest
     public const int Pictures = 100;
     public const int QuestionsPerPicture = 3;
 
-    public const string GameAtlas = "Game";
+    public const string GameAtlas = GameSprites.Atlas;
     public const string TilesAtlas = "Tiles";
     public const string MenuAtlas = "Menu";
     public const string PopupsAtlas = "Popups";
@@ -23,45 +23,43 @@ public static class ContentManifest
         PopUp_Exit.CaptionKey, PopUp_Exit.YesKey, PopUp_Exit.NoKey,
     };
 
-    public static readonly string[] QuestionMembers = { "Question", "Answer_True", "Answer_False1", "Answer_False2", "Verdict" };
+    public static IReadOnlyList<string> QuestionMembers => TextQuestionStruct.Members;
 
     /// <summary>The backdrops shown behind the game and the menu.</summary>
-    public static readonly string[] Backdrops = { "bg_game", "bg_menu" };
+    public static IReadOnlyList<string> Backdrops => ContentNames.Backdrops;
 
     private static string N(int n) => n.ToString(CultureInfo.InvariantCulture);
 
-    public static string PictureImage(int p) => "Images/Img_" + N(p);
+    public static string PictureImage(int p) => ContentNames.PictureImage(p);
 
     /// <summary>The five clips of one question: the question, answers 1 (true) to 3, the verdict.</summary>
-    public static IEnumerable<string> QuestionClips(int p, int q, string lang)
-    {
-        yield return $"Sound/{lang}/{N(p)}_{N(q)}-{lang}";
-        for (int k = 1; k <= 4; k++) yield return $"Sound/{lang}/{N(p)}_{N(q)}_{N(k)}-{lang}";
-    }
+    public static IEnumerable<string> QuestionClips(int p, int q, string lang) => ContentNames.QuestionClips(p, q, lang);
 
     /// <summary>Fixed sounds and music.</summary>
-    public static readonly string[] FixedSounds = { "Sound/main", "Sound/wait", "Sound/answer", "Sound/right", "Sound/wrong" };
+    public static IReadOnlyList<string> FixedSounds => ContentNames.FixedSounds;
 
     /// <summary>Every generic voice line the edition draws from, and the fixed ones.</summary>
     public static IEnumerable<string> VoiceLines(ConfigMain.APP_VERSION edition, string lang)
     {
-        foreach (var kind in new[] { VOICE_TYPE.VOICE_YES, VOICE_TYPE.VOICE_NO, VOICE_TYPE.VOICE_YES_NO, VOICE_TYPE.VOICE_LOOK,
-                     VOICE_TYPE.VOICE_CHOOSE, VOICE_TYPE.VOICE_THINK, VOICE_TYPE.OR, VOICE_TYPE.OR_TEXT })
+        foreach (var kind in SoundCatalogue.VariantKinds)
         {
             int count = SoundCatalogue.VariantCount(kind, edition);
-            for (int n = 1; n <= count; n++) yield return $"Sound/{lang}{SoundCatalogue.StemOf(kind)}{N(n)}-{lang}";
+            for (int n = 1; n <= count; n++) yield return SoundCatalogue.VariantPath(kind, n, lang);
         }
-        yield return $"Sound/{lang}/yes0-{lang}";
-        yield return $"Sound/{lang}/no0-{lang}";
-        yield return $"Sound/{lang}/hello-{lang}";
+        yield return ContentNames.VoiceLine(lang, SoundCatalogue.SmileYes);
+        yield return ContentNames.VoiceLine(lang, SoundCatalogue.SmileNo);
+        yield return ContentNames.VoiceLine(lang, SoundCatalogue.Hello);
     }
 
     /// <summary>Sprites each atlas must hold; animations are listed by clip name with a leading "@".</summary>
     public static IReadOnlyDictionary<string, string[]> AtlasSprites(ConfigMain.APP_VERSION edition, string lang)
     {
-        var game = new List<string> { "yes-" + lang, "yes_on-" + lang, "no-" + lang, "no_on-" + lang, "repeat", "back", "next",
-            "yes2", "no2", "text_bg", "panel_v1", "@yes_img", "@no_img" };
-        if (edition != ConfigMain.APP_VERSION.EditionA) game.Add("panel_v" + N((int)edition + 1));
+        var game = new List<string> { GameSprites.YesLabel(lang), GameSprites.YesLabelOn(lang), GameSprites.NoLabel(lang),
+            GameSprites.NoLabelOn(lang), GameSprites.Repeat, GameSprites.Back, GameSprites.Next, GameSprites.SmileRight,
+            GameSprites.SmileWrong, GameSprites.TextPlate, GameSprites.Panel(APP_VERSION.EditionA),
+            "@" + GameSprites.YesAnimation, "@" + GameSprites.NoAnimation };
+        // The scene data has the first panel; every other edition switches to its own.
+        game.Add(GameSprites.Panel(edition));
         var tiles = Enumerable.Range(1, Pictures).Select(N).Concat(new[] { "tile_frame_1", "tile_frame_2" }).ToArray();
         var menu = new[] { "music_on", "music_off", "text_on", "text_off", "manual_on-" + lang, "manual_off-" + lang,
             "auto_on-" + lang, "auto_off-" + lang, "link_group1", "link_group2", "link_apps", "rate", "email" };

@@ -16,8 +16,8 @@ public class TexturesContainer
 /// </summary>
 public class SpriteTexturesController : Component
 {
-    private const int PlaceholderMaxSide = 32;
-    private const string ImagesFolder = "Images";
+    private const int PlaceholderMaxSide = ContentNames.PlaceholderMaxSide;
+    private const string ImagesFolder = ContentNames.ImagesFolder;
 
     private static List<TexturesContainer> texturesContainer = new();
     private static bool isPause;

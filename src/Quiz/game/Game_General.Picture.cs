@@ -22,7 +22,7 @@ public partial class Game_General
         float d = Play(accepted ? VOICE_TYPE.VOICE_SMILE_YES : VOICE_TYPE.VOICE_SMILE_NO);
         Play(VOICE_TYPE.SOUND_ANSWER, d);
         ImgAnimation(accepted ? buttonNo : buttonYes)?.Stop();
-        Label(accepted ? buttonYes : buttonNo)?.SetSprite((accepted ? "yes_on-" : "no_on-") + L);
+        Label(accepted ? buttonYes : buttonNo)?.SetSprite(accepted ? GameSprites.YesLabelOn(L) : GameSprites.NoLabelOn(L));
         bool right = accepted == (A == 1);
         Invoke(right ? nameof(AnswerRight) : nameof(AnswerWrong), d);
     }
@@ -64,14 +64,14 @@ public partial class Game_General
 
     public void FlySmileMove(bool isRight)
     {
-        flySmileSprite.SetSprite(isRight ? "yes2" : "no2");
+        flySmileSprite.SetSprite(isRight ? GameSprites.SmileRight : GameSprites.SmileWrong);
         MoveSmileTo(SmileUpY, 0);
     }
 
     public void SetButtonNormal()
     {
-        Label(buttonYes)?.SetSprite("yes-" + L);
-        Label(buttonNo)?.SetSprite("no-" + L);
+        Label(buttonYes)?.SetSprite(GameSprites.YesLabel(L));
+        Label(buttonNo)?.SetSprite(GameSprites.NoLabel(L));
     }
 
     private void SmileDown(float delay) => MoveSmileTo(SmileRestY, delay);

@@ -72,19 +72,19 @@ public partial class Game_General : Component
         set => structTextQuestion = value;
     }
 
-    public string QuestionClip => $"Sound/{L}/{P}_{Q}-{L}";
-    public string AnswerClip(int answer) => $"Sound/{L}/{P}_{Q}_{answer}-{L}";
-    public string VerdictClip => $"Sound/{L}/{P}_{Q}_4-{L}";
+    public string QuestionClip => ContentNames.QuestionClip(P, Q, L);
+    public string AnswerClip(int answer) => ContentNames.AnswerClip(P, Q, answer, L);
+    public string VerdictClip => ContentNames.VerdictClip(P, Q, L);
 
     protected override void Awake()
     {
-        backGroundAudio = Engine.Resources.LoadAudioClip("Sound/main");
-        waitAudio = Engine.Resources.LoadAudioClip("Sound/wait");
+        backGroundAudio = Engine.Resources.LoadAudioClip(ContentNames.MainMusic);
+        waitAudio = Engine.Resources.LoadAudioClip(ContentNames.WaitMusic);
         if (ConfigMain.VERSION_APP != APP_VERSION.EditionA)
         {
             int edition = (int)ConfigMain.VERSION_APP;
             Log.Info(edition.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            controlPanelSprite.SetSprite("panel_v" + (edition + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            controlPanelSprite.SetSprite(GameSprites.Panel(ConfigMain.VERSION_APP));
         }
         SpriteTexturesController.ChangeAllTexturesInScene();
     }
@@ -97,7 +97,7 @@ public partial class Game_General : Component
         script_BackGround2.GenerateBg();
 
         float h = ConfigMain.CameraSize.Y;
-        script_BackGround.pngName = new[] { string.Format(System.Globalization.CultureInfo.InvariantCulture, "Img_{0}", P) };
+        script_BackGround.pngName = new[] { ContentNames.PictureName(P) };
         var pos = script_BackGround.transform.position;
         // The depth takes the previous vertical coordinate, as the layout has always done.
         script_BackGround.transform.position = new Vector3(pos.X, h > 768 ? 120 : 60, pos.Y);

@@ -114,9 +114,8 @@ public class Game_Text : Component
     public string GetAnswerSoundString()
     {
         if (textStruct is null) return "";
-        string L = ConfigMain.CurrentLanguages;
-        string k = isRight ? "1" : (numFalseQuestion + 2).ToString(CultureInfo.InvariantCulture);
-        return string.Format(CultureInfo.InvariantCulture, "Sound/{0}/{1}_{2}_{3}-{0}", L, textStruct.GroupId, textStruct.QuestionId, k);
+        int answer = isRight ? 1 : numFalseQuestion + 2;
+        return ContentNames.AnswerClip(textStruct.GroupId, textStruct.QuestionId, answer, ConfigMain.CurrentLanguages);
     }
 
     private void MoveToY(float y)

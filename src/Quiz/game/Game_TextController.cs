@@ -2,10 +2,10 @@ using Engine2D;
 
 namespace Quiz;
 
-/// <summary>Loads the question document "Text/Text" and hands out the texts of one question.</summary>
+/// <summary>Loads the question document and hands out the texts of one question.</summary>
 public class Game_TextController : Component
 {
-    private const string DocumentPath = "Text/Text";
+    private const string DocumentPath = ContentNames.QuestionDocument;
 
     private JSONNode? jObject;
     // The document was there but did not parse: later lookups do not parse it again.
@@ -56,8 +56,17 @@ public class Game_TextController : Component
     public TextQuestionStruct? GetQuestion(int GroupId, int QuestionId)
     {
         if (jObject is null && !isBroken) Init();
-        var node = JSONOController.GetObject(jObject, new[] { "Group_" + GroupId, "Question_" + QuestionId });
+        var node = FindQuestion(jObject, GroupId, QuestionId);
         if (node is null) return null;
         return new TextQuestionStruct(node, GroupId, QuestionId, Log);
     }
+
+    /// <summary>The game's search for a question's node below the document's root (the content checker uses it too).
+    /// It matches the two names anywhere below, in document order, so a group without the question may give the
+    /// same question of a later group.</summary>
+    public static JSONNode? FindQuestion(JSONNode? root, int groupId, int questionId) =>
+        JSONOController.GetObject(root, new[] { GroupKey(groupId), QuestionKey(questionId) });
+
+    public static string GroupKey(int groupId) => "Group_" + groupId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static string QuestionKey(int questionId) => "Question_" + questionId.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

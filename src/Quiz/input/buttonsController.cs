@@ -34,9 +34,7 @@ public class buttonsController : touchableItem, IKeyboardFocusable
 
     public actionButton? OnButtonClick;
 
-    // Scene data only; no operation reads these.
-    public string enableStr = "";
-    public string disableStr = "";
+    /// <summary>Scene data only: which kind of button this is.</summary>
     public BUTTON_TYPE buttonType;
 
     private bool isEnable = true;

@@ -19,7 +19,7 @@ public class BackGroundController : Component
     {
         if (pngName is null || pngName.Length == 0) return;
         string name = pngName[Engine.Random.Range(0, pngName.Length)];
-        var texture = SpriteTexturesController.LoadTexture("Images/" + name);
+        var texture = SpriteTexturesController.LoadTexture(ContentNames.Image(name));
         if (texture is null) return;
         if (hh == 0)
         {

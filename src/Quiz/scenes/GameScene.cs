@@ -10,7 +10,7 @@ namespace Quiz;
 /// </summary>
 internal static class GameScene
 {
-    public const string AtlasName = "Game";
+    public const string AtlasName = GameSprites.Atlas;
     public const float NextRestY = -500f;
     public const float TextOutY = -1000f;
 
@@ -21,22 +21,21 @@ internal static class GameScene
         var atlas = e.Resources.LoadAtlas(AtlasName);
         string lang = ConfigMain.CurrentLanguages;
 
-        var backdrop = SceneKit.Background(e, "script_BackGround2", new Vector3(0, 0, 50), "bg_game");
+        var backdrop = SceneKit.Background(e, "script_BackGround2", new Vector3(0, 0, 50), ContentNames.GameBackdrop);
         // The picture's depth is taken from its vertical coordinate when it is laid out: 10 keeps it behind the buttons.
-        var picture = SceneKit.Background(e, "script_BackGround", new Vector3(0, 10, 20),
-            string.Format(System.Globalization.CultureInfo.InvariantCulture, "Img_{0}", ConfigMain.ISelectImg));
+        var picture = SceneKit.Background(e, "script_BackGround", new Vector3(0, 10, 20), ContentNames.PictureName(ConfigMain.ISelectImg));
 
         var panelGo = SceneKit.Object(e, "controlPanelSprite", new Vector3(0, -325, 5));
-        var panel = SceneKit.Sprite(panelGo, atlas, "panel_v1", new Vector2(1366, 118));
+        var panel = SceneKit.Sprite(panelGo, atlas, GameSprites.Panel(APP_VERSION.EditionA), new Vector2(1366, 118));
 
-        var yes = AnswerButton(e, atlas, "buttonYes", new Vector3(-190, -325, 0), "yes", lang, BUTTON_TYPE.answerYes);
-        var no = AnswerButton(e, atlas, "buttonNo", new Vector3(190, -325, 0), "no", lang, BUTTON_TYPE.answerNo);
-        var repeat = IconButton(e, atlas, "buttonRepeat", new Vector3(450, 320, 0), "repeat", BUTTON_TYPE.repeate);
-        var back = IconButton(e, atlas, "buttonBack", new Vector3(-450, 320, 0), "back", BUTTON_TYPE.back);
-        var next = IconButton(e, atlas, "buttonNext", new Vector3(440, NextRestY, 0), "next", BUTTON_TYPE.next);
+        var yes = AnswerButton(e, atlas, "buttonYes", new Vector3(-190, -325, 0), GameSprites.YesLabel(lang), GameSprites.YesAnimation, BUTTON_TYPE.answerYes);
+        var no = AnswerButton(e, atlas, "buttonNo", new Vector3(190, -325, 0), GameSprites.NoLabel(lang), GameSprites.NoAnimation, BUTTON_TYPE.answerNo);
+        var repeat = IconButton(e, atlas, "buttonRepeat", new Vector3(450, 320, 0), GameSprites.Repeat, BUTTON_TYPE.repeate);
+        var back = IconButton(e, atlas, "buttonBack", new Vector3(-450, 320, 0), GameSprites.Back, BUTTON_TYPE.back);
+        var next = IconButton(e, atlas, "buttonNext", new Vector3(440, NextRestY, 0), GameSprites.Next, BUTTON_TYPE.next);
 
         var smileGo = SceneKit.Object(e, "flySmileSprite", new Vector3(0, -450, 1));
-        var smile = SceneKit.Sprite(smileGo, atlas, "yes2", new Vector2(130, 130));
+        var smile = SceneKit.Sprite(smileGo, atlas, GameSprites.SmileRight, new Vector2(130, 130));
 
         var left = TextObject(e, atlas, "textGameLeft", new Vector3(-250, TextOutY, 0), new Vector2(470, 96), 440);
         var right = TextObject(e, atlas, "textGameRight", new Vector3(250, TextOutY, 0), new Vector2(470, 96), 440);
@@ -62,19 +61,17 @@ internal static class GameScene
         game.script_Game_TextController = texts;
     }
 
-    private static buttonsController AnswerButton(Engine2D.Engine e, Atlas? atlas, string name, Vector3 pos, string word, string lang, BUTTON_TYPE type)
+    private static buttonsController AnswerButton(Engine2D.Engine e, Atlas? atlas, string name, Vector3 pos, string label, string animation, BUTTON_TYPE type)
     {
         var go = SceneKit.Object(e, name, pos);
         var b = SceneKit.Button(go, new Vector2(320, 110), type);
-        b.enableStr = word + "-" + lang;
-        b.disableStr = word + "_on-" + lang;
         var img = SceneKit.Object(e, "img", new Vector3(-100, 0, -0.1f), go.transform);
-        var imgSprite = SceneKit.Sprite(img, atlas, word + "_img_0", new Vector2(100, 100));
+        // At rest the animation's first frame shows.
+        var imgSprite = SceneKit.Sprite(img, atlas, atlas?.Clips.GetValueOrDefault(animation)?.frames[0] ?? "", new Vector2(100, 100));
         var anim = img.AddComponent<SpriteAnimator>();
-        anim.defaultClip = word + "_img";
-        if (imgSprite.Current is null && atlas is not null) imgSprite.SetSprite(atlas.Clips.GetValueOrDefault(anim.defaultClip)?.frames[0] ?? "");
+        anim.defaultClip = animation;
         var text = SceneKit.Object(e, "text", new Vector3(55, 0, 0), go.transform);
-        SceneKit.Sprite(text, atlas, word + "-" + lang, new Vector2(200, 100));
+        SceneKit.Sprite(text, atlas, label, new Vector2(200, 100));
         return b;
     }
 
@@ -82,16 +79,14 @@ internal static class GameScene
     {
         var go = SceneKit.Object(e, name, pos);
         SceneKit.Sprite(go, atlas, sprite, new Vector2(100, 100));
-        var b = SceneKit.Button(go, new Vector2(100, 100), type);
-        b.enableStr = b.disableStr = sprite;
-        return b;
+        return SceneKit.Button(go, new Vector2(100, 100), type);
     }
 
     private static Game_Text TextObject(Engine2D.Engine e, Atlas? atlas, string name, Vector3 pos, Vector2 plate, float wrap)
     {
         var go = SceneKit.Object(e, name, pos);
         var plateGo = SceneKit.Object(e, "plate", new Vector3(0, 0, 0.5f), go.transform);
-        SceneKit.Sprite(plateGo, atlas, "text_bg", plate);
+        SceneKit.Sprite(plateGo, atlas, GameSprites.TextPlate, plate);
         var mesh = go.AddComponent<TextMesh>();
         mesh.anchor = TextAnchor.MiddleCenter;
         mesh.maxWidth = wrap;

@@ -62,8 +62,8 @@ internal static class SceneKit
     public static Texture2D Placeholder(Engine2D.Engine e, string imageName)
     {
         var tex = e.Textures.Create(4, 4, imageName);
-        var bytes = e.Resources.LoadBytes("Placeholders/" + imageName);
-        if (bytes is null || !tex.LoadImage(bytes) || tex.width > 32 && tex.height > 32)
+        var bytes = e.Resources.LoadBytes(ContentNames.Placeholder(imageName));
+        if (bytes is null || !tex.LoadImage(bytes) || tex.width > ContentNames.PlaceholderMaxSide && tex.height > ContentNames.PlaceholderMaxSide)
         {
             tex = e.Textures.Create(4, 4, imageName);
             tex.SetPixels32(Enumerable.Repeat(new Color32(128, 128, 128, 255), 16).ToArray());
@@ -81,7 +81,7 @@ internal static class SceneKit
         var go = new GameObject(e, "backgroundMusic");
         var src = go.AddComponent<AudioSource>();
         src.loop = true;
-        src.clip = e.Resources.LoadAudioClip("Sound/main");
+        src.clip = e.Resources.LoadAudioClip(ContentNames.MainMusic);
         var music = go.AddComponent<backgroundMusic>();
         music.script_Audio = src;
         // With the music off the piece is not even started; a later fade in starts it.

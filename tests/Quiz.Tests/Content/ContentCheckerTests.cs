@@ -115,6 +115,8 @@ public class ContentCheckerTests
         { "nokey Localization/en/popupsLocalizable-en.txt", "Pop-up texts", "PopUpExit_No", "missing" },
         { "delete Atlases/Tiles.json", "Atlases", "Atlases/Tiles", "missing" },
         { "noverdict Text/Text.json", "Picture 100", "Group_100/Question_3/Verdict", "missing" },
+        // The game's search for Group_5/Question_3 runs on into Group_6 and would show its question.
+        { "noquestion Text/Text.json", "Picture 5", "Group_5/Question_3", "the game's search finds another group's question" },
         { "linkout Images/Img_5.png", "Picture 5", "Images/Img_5", "refused: a link that leads outside the content folder" },
         { "linkout Sound/ru/hello-ru.wav", "Voice lines", "Sound/ru/hello-ru", "refused: a link that leads outside the content folder" },
         { "bigsize Text/Text.json", "Picture 1", "Group_1/Question_1/Verdict_Size", "1000000000 is outside 16..120" },
@@ -156,6 +158,12 @@ public class ContentCheckerTests
             case "silent": pack.Write(file, TestWorld.Wav(400)); break;
             case "nokey":
                 File.WriteAllLines(pack.File(file), File.ReadAllLines(pack.File(file)).Where(l => !l.Contains("PopUpExit_No")));
+                break;
+            case "noquestion":
+                var document = File.ReadAllText(pack.File(file));
+                int fifth = document.IndexOf("\"Group_5\":{", StringComparison.Ordinal);
+                int third = document.IndexOf(",\"Question_3\":{", fifth, StringComparison.Ordinal);
+                File.WriteAllText(pack.File(file), document.Remove(third, document.IndexOf('}', third) + 1 - third));
                 break;
             case "noverdict":
                 var text = File.ReadAllText(pack.File(file));
