@@ -70,6 +70,8 @@ public sealed class Analytics
         Logged?.Invoke(name);
     }
 
+    private bool _refusalReported;
+
     private void Append(Action<Utf8JsonWriter> body)
     {
         var line = new MemoryStream();
@@ -84,6 +86,13 @@ public sealed class Analytics
         }
         line.WriteByte((byte)'\n');
 
+        // A FIFO would block the game at its first event, and a link to a device would take the lines.
+        if (File.Exists(_filePath) && SafeFile.KindProblem(_filePath) is { } kind)
+        {
+            if (!_refusalReported) _log.Error($"Analytics: {_filePath} is {kind}; events are not written");
+            _refusalReported = true;
+            return;
+        }
         try
         {
             string? folder = Path.GetDirectoryName(_filePath);

@@ -122,4 +122,32 @@ public sealed class AnalyticsTests : IDisposable
 
         Assert.All(Lines(path), l => Assert.DoesNotContain("gameTime", l));
     }
+
+    [Fact]
+    public async Task AFifoOrADeviceAtTheLogPathIsNotWrittenAndDoesNotBlockTheGame()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string fifo = _dir.File("analytics.log");
+        TempFolder.MakeFifo(fifo);
+        string zero = _dir.File("zero.log");
+        File.CreateSymbolicLink(zero, "/dev/null");
+
+        foreach (var path in new[] { fifo, zero })
+        {
+            var analytics = new Analytics(path, _log, _time, () => 0);
+            var logged = new List<string>();
+            analytics.Logged += logged.Add;
+            await Task.Run(() =>
+            {
+                analytics.Start("KEY");
+                analytics.LogEvent("MainMenu_FB");
+                analytics.LogEvent("MainMenu_BK");
+            }).WaitAsync(TimeSpan.FromSeconds(10));
+            // The events still happen for the game and its trace; they are only not written.
+            Assert.Equal(["MainMenu_FB", "MainMenu_BK"], logged);
+        }
+        Assert.Equal(2, _log.Lines.Count(l => l.Level == LogLevel.Error));
+        Assert.Contains(_log.Lines, l => l.Text.Contains("a FIFO, not a regular file"));
+        Assert.Contains(_log.Lines, l => l.Text.Contains("a character device, not a regular file"));
+    }
 }
