@@ -22,6 +22,24 @@ public sealed class Pack(string outDir, int seed, int jobs, ExternalTools tools,
 
     private List<Scene> Scenes => _scenes ??= SceneFactory.Build(seed);
 
+    /// <summary>Recorded clips that replace the synthetic voice where one exists.</summary>
+    public Recordings? Recordings { get; init; }
+
+    /// <summary>
+    /// The "yes or no" prompt follows an offered answer: a clear pause before it, and a short rest after the
+    /// offer, so the child hears two things, not one run-on sentence.
+    /// </summary>
+    public static Pauses PausesFor(string file)
+    {
+        if (file.StartsWith("yes_no", StringComparison.Ordinal) || file.StartsWith("or_text_", StringComparison.Ordinal))
+        {
+            return new Pauses(0.6f, 0.15f);
+        }
+        string[] parts = file.Split('_');
+        bool offer = parts.Length == 3 && parts.All(p => p.All(char.IsAsciiDigit)) && parts[2] is "1" or "2" or "3";
+        return offer ? new Pauses(0.1f, 0.4f) : new Pauses(0.05f, 0.15f);
+    }
+
     public void Run(ISet<string> stages)
     {
         Directory.CreateDirectory(outDir);
@@ -125,10 +143,16 @@ public sealed class Pack(string outDir, int seed, int jobs, ExternalTools tools,
         var r = Rng.For(seed, "music", 0);
         enc.Music(Synth.MainLoop(r), Out("Sound", "main.ogg"), 2, temp);
         enc.Music(Synth.WaitLoop(), Out("Sound", "wait.ogg"), 2, temp);
-        enc.Music(Synth.Pop(), Out("Sound", "answer.ogg"), 2, temp);
-        enc.Music(Synth.Happy(), Out("Sound", "right.ogg"), 2, temp);
-        enc.Music(Synth.Sad(), Out("Sound", "wrong.ogg"), 2, temp);
+        // The praise and the consolation play at the same volume, so they are made equally loud: a wrong
+        // answer must not sound like a bigger event than a right one.
+        enc.Music(Effect(Synth.Pop()), Out("Sound", "answer.ogg"), 2, temp);
+        enc.Music(Effect(Synth.Happy()), Out("Sound", "right.ogg"), 2, temp);
+        enc.Music(Effect(Synth.Sad()), Out("Sound", "wrong.ogg"), 2, temp);
     }
+
+    public const double EffectLufs = -14;
+
+    public static float[] Effect(float[] samples) => Levels.ToLoudness(samples, Synth.Rate, EffectLufs, AudioEncoder.Ceiling);
 
     /// <summary>Every voice clip: file name (without language suffix) and what it says.</summary>
     public static List<(string File, string Text)> VoiceClips(IReadOnlyList<Scene> scenes)
@@ -157,6 +181,10 @@ public sealed class Pack(string outDir, int seed, int jobs, ExternalTools tools,
     {
         var enc = new AudioEncoder(tools);
         var clips = VoiceClips(Scenes);
+        if (Recordings is { } rec && rec.Clashes.Count > 0)
+        {
+            throw new InvalidOperationException($"recordings in {rec.Folder} clash: {string.Join("; ", rec.Clashes)}");
+        }
         var progress = new Progress("voice", clips.Count, log);
         var failures = new ConcurrentBag<string>();
         Parallel.ForEach(clips, _par, () =>
@@ -168,7 +196,8 @@ public sealed class Pack(string outDir, int seed, int jobs, ExternalTools tools,
         {
             try
             {
-                enc.Speak(clip.Text, Out("Sound", Lang, $"{clip.File}-{Lang}.ogg"), dir);
+                enc.Speak(clip.Text, Out("Sound", Lang, $"{clip.File}-{Lang}.ogg"), dir, PausesFor(clip.File),
+                    Recordings?.Find(clip.Text));
             }
             catch (InvalidOperationException e)
             {
@@ -179,7 +208,16 @@ public sealed class Pack(string outDir, int seed, int jobs, ExternalTools tools,
         }, _ => { });
         if (!failures.IsEmpty)
         {
-            throw new InvalidOperationException($"{failures.Count} voice clips failed, first: {failures.First()}");
+            throw new InvalidOperationException($"{failures.Count} voice clips failed, first: {failures.Order(StringComparer.Ordinal).First()}");
+        }
+        if (Recordings is { } used)
+        {
+            var unused = used.Unused().ToList();
+            log($"[voice] {used.Count - unused.Count} recordings used from {used.Folder}");
+            foreach (string f in unused)
+            {
+                log($"[voice] warning: no clip says the text of the recording {f}");
+            }
         }
     }
 

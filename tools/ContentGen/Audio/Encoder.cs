@@ -7,8 +7,11 @@ namespace Quiz.ContentGen.Audio;
 public sealed class AudioEncoder(ExternalTools tools)
 {
     public const string VoiceName = "ru+f3";
-    public const int Speed = 140;
+    // Words per minute: espeak-ng's own default is 175; a small child follows about two thirds of that.
+    public const int Speed = 95;
     public const int Pitch = 60;
+    /// <summary>Extra gap between words, in units of 10 ms.</summary>
+    public const int WordGap = 3;
 
     // Words espeak-ng stresses wrongly, given as its own phonemes (they are spoken as written in [[...]]).
     private static readonly Dictionary<string, string> StressFixes = new(StringComparer.OrdinalIgnoreCase)
@@ -48,15 +51,59 @@ public sealed class AudioEncoder(ExternalTools tools)
         EncodeWav(wav, ogg, quality);
     }
 
-    /// <summary>Says the text in Russian, trims the silence at both ends, evens the loudness and encodes.</summary>
-    public void Speak(string text, string ogg, string tempDir)
+    /// <summary>
+    /// The text as espeak-ng SSML: misstressed words as phonemes, and real pauses after commas, dashes and
+    /// sentences, which the synthesiser otherwise runs together at a small child's pace.
+    /// </summary>
+    public static string Ssml(string text)
+    {
+        string body = ForSpeech(text).Replace("&", "&amp;").Replace("<", "&lt;").Replace(">", "&gt;");
+        body = Regex.Replace(body, @"([.!?])\s+(?=\S)", "$1<break time=\"" + SentencePauseMs + "ms\"/>");
+        body = Regex.Replace(body, @"([,:])\s+", "$1<break time=\"" + CommaPauseMs + "ms\"/>");
+        body = Regex.Replace(body, @"\s+—\s+", "<break time=\"" + CommaPauseMs + "ms\"/>");
+        return "<speak>" + body + "</speak>";
+    }
+
+    public const int SentencePauseMs = 550;
+    public const int CommaPauseMs = 320;
+
+    /// <summary>Loudness every voice clip is evened to, and the ceiling no sample passes (headroom for the encoder).</summary>
+    public const double VoiceLufs = -20;
+    public const float Ceiling = 0.7f; // about -3 dBFS
+
+    /// <summary>
+    /// Says the text in Russian (or takes its recording), trims the silence at both ends, evens the loudness,
+    /// adds the clip's own pauses before and after, and encodes.
+    /// </summary>
+    public void Speak(string text, string ogg, string tempDir, Pauses pauses, string? recording = null)
     {
         string raw = Path.Combine(tempDir, "raw.wav"), clean = Path.Combine(tempDir, "clean.wav");
-        ExternalTools.Check(tools.Espeak, ["-v", VoiceName, "-s", Speed.ToString(CultureInfo.InvariantCulture),
-            "-p", Pitch.ToString(CultureInfo.InvariantCulture), "-w", raw, ForSpeech(text)]);
-        ExternalTools.Check(tools.Sox, ["-R", raw, "-r", "22050", "-c", "1", "-b", "16", clean,
-            "silence", "1", "0.02", "0.5%", "reverse", "silence", "1", "0.02", "0.5%", "reverse",
-            "pad", "0.05", "0.12", "norm", "-1"]);
-        EncodeWav(clean, ogg, 1);
+        if (recording is null)
+        {
+            ExternalTools.Check(tools.Espeak, ["-v", VoiceName, "-s", Speed.ToString(CultureInfo.InvariantCulture),
+                "-p", Pitch.ToString(CultureInfo.InvariantCulture), "-g", WordGap.ToString(CultureInfo.InvariantCulture),
+                "-m", "-w", raw, Ssml(text)]);
+        }
+        else
+        {
+            raw = recording;
+        }
+        ExternalTools.Check(tools.Sox, ["-R", raw, "-r", Synth.Rate.ToString(CultureInfo.InvariantCulture), "-c", "1", "-b", "16", clean,
+            "silence", "1", "0.02", "0.5%", "reverse", "silence", "1", "0.02", "0.5%", "reverse"]);
+        float[] x = VoiceReport.Decode(tools.Sox, clean, tempDir);
+        if (x.Length == 0)
+        {
+            throw new InvalidOperationException(recording is null ? "espeak-ng gave no sound" : $"the recording {recording} holds only silence");
+        }
+        x = Levels.ToLoudness(x, Synth.Rate, VoiceLufs, Ceiling);
+        int lead = (int)(pauses.Before * Synth.Rate), tail = (int)(pauses.After * Synth.Rate);
+        var padded = new float[lead + x.Length + tail];
+        Array.Copy(x, 0, padded, lead, x.Length);
+        string wav = Path.Combine(tempDir, "even.wav");
+        Wav.Write(wav, padded, Synth.Rate);
+        EncodeWav(wav, ogg, 1);
     }
 }
+
+/// <summary>Silence before and after the words of one clip, in seconds.</summary>
+public readonly record struct Pauses(float Before, float After);
