@@ -121,8 +121,97 @@ public class PackTests
     [InlineData("Хорошенько подумай.", "[[xVr'oSyn;kV]] подумай.")]
     [InlineData("Сколько машин на картинке?", "Сколько [[maS'yn]] на картинке?")]
     [InlineData("Две машины.", "Две машины.")]
+    [InlineData("Что лежит на полу?", "Что лежит на [[pVl'u]]?")]
+    [InlineData("На столе", "На [[stVl;'e]]")]
+    [InlineData("Чего не хватает у машины? Колеса", "Чего не хватает у машины? [[kVl;is'A]]")]
+    [InlineData("Кошек и собак поровну.", "Кошек и собак поровну.")]
+    [InlineData("Сколько уточек на картинке? Что стоит на полянке?", "Сколько уточек на картинке? Что стоит на полянке?")]
     public void Words_espeak_misstresses_are_given_as_phonemes(string text, string expected) =>
         Assert.Equal(expected, AudioEncoder.ForSpeech(text));
+
+    [Theory]
+    [InlineData("Как ты думаешь, да или нет?", "<speak>Как ты думаешь,<break time=\"320ms\"/>да или нет?</speak>")]
+    [InlineData("Давай посчитаем: раз, два. Две кошки!",
+        "<speak>Давай посчитаем:<break time=\"320ms\"/>раз,<break time=\"320ms\"/>два.<break time=\"550ms\"/>Две кошки!</speak>")]
+    [InlineData("Больше всех — слон.", "<speak>Больше всех<break time=\"320ms\"/>слон.</speak>")]
+    [InlineData("a < b & c", "<speak>a &lt; b &amp; c</speak>")]
+    public void Speech_markup_pauses_at_commas_and_sentences_and_escapes_the_text(string text, string ssml) =>
+        Assert.Equal(ssml, AudioEncoder.Ssml(text));
+
+    [Theory]
+    [InlineData("yes_no3", 0.6f)]
+    [InlineData("or_text_2", 0.6f)]
+    [InlineData("12_3_2", 0.1f)]
+    [InlineData("12_3_4", 0.05f)]
+    [InlineData("12_3", 0.05f)]
+    [InlineData("yes1", 0.05f)]
+    public void The_yes_or_no_prompt_starts_after_a_clear_pause(string file, float before)
+    {
+        Pauses p = Pack.PausesFor(file);
+        Assert.Equal(before, p.Before);
+        Assert.True(Pack.PausesFor("12_3_1").After >= 0.3f, "an offered answer rests before the prompt");
+    }
+
+    private static float[] Sine(float seconds, float amplitude, float hz = 997) =>
+        Enumerable.Range(0, (int)(seconds * Synth.Rate)).Select(i => amplitude * MathF.Sin(MathF.Tau * hz * i / Synth.Rate)).ToArray();
+
+    [Fact]
+    public void Loudness_follows_the_standard_for_a_full_scale_tone()
+    {
+        // BS.1770: a 997 Hz sine at full scale measures -3.01 LUFS; half the amplitude is 6 dB less.
+        Assert.Equal(-3.01, Levels.Loudness(Sine(2, 1), Synth.Rate), 0.15);
+        Assert.Equal(-9.03, Levels.Loudness(Sine(2, 0.5f), Synth.Rate), 0.15);
+        // A second of silence on each side barely counts (the gate leaves it out; only blocks across the edges remain).
+        var padded = new float[Synth.Rate * 4];
+        Array.Copy(Sine(2, 0.5f), 0, padded, Synth.Rate, Synth.Rate * 2);
+        Assert.Equal(-9.03, Levels.Loudness(padded, Synth.Rate), 0.8);
+        Assert.True(Levels.Loudness(padded, Synth.Rate) > -9.03 - 10 * Math.Log10(2) + 1, "silence was averaged in");
+    }
+
+    [Theory]
+    [InlineData(0.05f)]
+    [InlineData(0.9f)]
+    public void Clips_are_evened_to_the_loudness_target_without_passing_the_ceiling(float amplitude)
+    {
+        // A soft tone with one loud click: evening by peaks would leave it far too quiet.
+        float[] x = Sine(1.5f, amplitude, 440);
+        x[5000] = 1f;
+        float[] y = Levels.ToLoudness(x, Synth.Rate, -20, 0.7f);
+        Assert.Equal(-20, Levels.Loudness(y, Synth.Rate), 0.5);
+        Assert.True(Levels.Peak(y) <= 0.7f);
+    }
+
+    [Theory]
+    [InlineData("Сколько кошек на картинке?", "сколько_кошек_на_картинке")]
+    [InlineData("Жёлтые, Зелёные!", "желтые_зеленые")]
+    [InlineData("Больше всех — слон.", "больше_всех_слон")]
+    [InlineData("../../etc/passwd", "etc_passwd")]
+    public void Recordings_are_keyed_by_their_text(string text, string key) =>
+        Assert.Equal(key, Recordings.KeyFor(text));
+
+    [Fact]
+    public void A_recording_is_found_by_any_spelling_of_its_text_and_clashes_are_reported()
+    {
+        string dir = Directory.CreateTempSubdirectory("recordings-").FullName;
+        try
+        {
+            File.WriteAllBytes(Path.Combine(dir, "Сколько кошек на картинке.wav"), [0]);
+            File.WriteAllBytes(Path.Combine(dir, "молодец.ogg"), [0]);
+            File.WriteAllBytes(Path.Combine(dir, "notes.txt"), [0]);
+            var rec = new Recordings(dir);
+            Assert.Equal(Path.Combine(dir, "Сколько кошек на картинке.wav"), rec.Find("Сколько кошек на картинке?"));
+            Assert.Null(rec.Find("Сколько собак на картинке?"));
+            Assert.Empty(rec.Clashes);
+            Assert.Equal(["молодец.ogg"], rec.Unused());
+
+            File.WriteAllBytes(Path.Combine(dir, "Молодец!.wav"), [0]);
+            Assert.Single(new Recordings(dir).Clashes);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
 
     [Fact]
     public void Ogg_stream_serials_are_stable_per_file_and_differ_between_files()

@@ -92,12 +92,24 @@ public class SceneTests
         foreach ((Scene s, Question q) in All(seed, Topic.Count))
         {
             var items = Named(s, n => q.Text == $"Сколько {n.GenPl} на картинке?");
-            Noun noun = Catalog.Info(items[0].Kind).Noun;
+            Noun noun;
+            if (items.Count == 0)
+            {
+                // A count of a sort of things: "how many animals".
+                var sort = Questions.Sorts.Single(p => q.Text == $"Сколько {p.Value.Noun.GenPl} на картинке?");
+                items = s.Subjects.Where(i => Catalog.Info(i.Kind).Category == sort.Key).ToList();
+                noun = sort.Value.Noun;
+            }
+            else
+            {
+                noun = Catalog.Info(items[0].Kind).Noun;
+            }
             Assert.Equal(Russian.Cap(Russian.CountPhrase(items.Count, noun)), q.True);
             foreach (string wrong in new[] { q.False1, q.False2 })
             {
                 Assert.Contains(Enumerable.Range(1, 7).Where(n => n != items.Count),
                     n => Russian.Cap(Russian.CountPhrase(n, noun)) == wrong);
+                Assert.NotEqual(q.True, wrong);
             }
         }
     }
@@ -123,7 +135,7 @@ public class SceneTests
 
     [Theory]
     [MemberData(nameof(Seeds))]
-    public void Position_answers_match_where_the_subject_stands(int seed)
+    public void Position_answers_name_a_third_the_subject_stands_well_inside(int seed)
     {
         foreach ((Scene s, Question q) in All(seed, Topic.Where))
         {
@@ -133,13 +145,161 @@ public class SceneTests
                 Noun n = Catalog.Info(i.Kind).Noun;
                 return name == n.Nom || name == $"{Colours.Name(i.Hue).For(n)} {n.Nom}";
             });
-            float centre = Scene.Width / 2f;
+            const float third = Scene.Width / 3f, clear = 0.05f * Scene.Width;
             switch (q.True)
             {
-                case "Слева": Assert.True(item.X < centre - 0.1f * Scene.Width); break;
-                case "Справа": Assert.True(item.X > centre + 0.1f * Scene.Width); break;
-                case "Посередине": Assert.True(Math.Abs(item.X - centre) < 0.1f * Scene.Width); break;
+                case "Слева": Assert.True(item.X < third - clear, $"picture {s.Number}: {item.X:0} is near the left border"); break;
+                case "Справа": Assert.True(item.X > 2 * third + clear, $"picture {s.Number}: {item.X:0} is near the right border"); break;
+                case "Посередине":
+                    Assert.InRange(item.X, third + clear, 2 * third - clear);
+                    Assert.InRange(item.CentreY, Scene.Height / 4f, Scene.Height * 3 / 4f);
+                    break;
                 default: Assert.Fail($"unexpected position answer {q.True}"); break;
+            }
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Seeds))]
+    public void Left_and_right_come_up_in_about_one_question_in_eight(int seed)
+    {
+        var questions = Build(seed).SelectMany(s => s.Questions).ToList();
+        double share = questions.Count(q => q.Topic == Topic.Where) / (double)questions.Count;
+        Assert.InRange(share, 0.08, 0.135);
+        Assert.All(Build(seed), s => Assert.True(s.Questions.Count(q => q.Topic == Topic.Where) <= 1));
+    }
+
+    [Theory]
+    [MemberData(nameof(Seeds))]
+    public void Openers_vary(int seed)
+    {
+        List<Scene> scenes = Build(seed);
+        Assert.True(scenes.Count(s => s.Questions[0].Text == "Кто на картинке?") <= scenes.Count / 10);
+        var first = scenes.Take(20).ToList();
+        Assert.True(first.Select(s => s.Backdrop).Distinct().Count() >= 7, "few places in the first twenty");
+        Assert.Equal(3, first.Where(s => s.Outdoors).Select(s => s.Season).Distinct().Count());
+        Assert.True(first.Select(s => s.Layout).Distinct().Count() >= 7, "few layouts in the first twenty");
+        Assert.True(first.Select(s => s.Questions[0].Text).Distinct().Count() >= 15, "repeated openers in the first twenty");
+        Assert.DoesNotContain(Enumerable.Range(1, 19), i => first[i].Backdrop == first[i - 1].Backdrop && first[i].Layout == first[i - 1].Layout);
+    }
+
+    /// <summary>Kinds whose name (any form) is a word of the text.</summary>
+    private static HashSet<Kind> KindsNamedIn(string text)
+    {
+        var words = text.ToLowerInvariant().Split([' ', ',', '.', '!', '?', ':', '—'], StringSplitOptions.RemoveEmptyEntries).ToHashSet();
+        return Catalog.All.Values.Where(k => new[] { k.Noun.Nom, k.Noun.Gen, k.Noun.NomPl, k.Noun.GenPl }.Any(words.Contains))
+            .Select(k => k.Kind).ToHashSet();
+    }
+
+    [Theory]
+    [MemberData(nameof(Seeds))]
+    public void No_wrong_answer_names_anything_the_picture_shows(int seed)
+    {
+        foreach (Scene s in Build(seed))
+        {
+            var shown = s.Items.Select(i => i.Kind).ToHashSet();
+            foreach (Question q in s.Questions.Where(q => q.Topic is Topic.Who or Topic.What))
+            {
+                foreach (string wrong in new[] { q.False1, q.False2 })
+                {
+                    Assert.False(KindsNamedIn(wrong).Overlaps(shown), $"picture {s.Number}: \"{wrong}\" is in the picture ({q.Text})");
+                }
+            }
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Seeds))]
+    public void Names_that_sound_alike_never_share_a_question(int seed)
+    {
+        Assert.True(Catalog.SoundAlike(Kind.Mouse, Kind.Bear));
+        foreach (Scene s in Build(seed))
+        {
+            foreach (Question q in s.Questions)
+            {
+                var named = new[] { q.Text, q.True, q.False1, q.False2 }.SelectMany(KindsNamedIn).Distinct().ToList();
+                Assert.DoesNotContain(named, a => named.Any(b => Catalog.SoundAlike(a, b)));
+            }
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Seeds))]
+    public void New_kinds_of_question_follow_the_drawing(int seed)
+    {
+        var actions = new Dictionary<string, Pose> { ["Спит"] = Pose.Sleep, ["Спят"] = Pose.Sleep, ["Прыгает"] = Pose.Jump,
+            ["Прыгают"] = Pose.Jump, ["Ест"] = Pose.Eat, ["Едят"] = Pose.Eat };
+        var seen = new HashSet<Topic>();
+        foreach (Scene s in Build(seed))
+        {
+            foreach (Question q in s.Questions)
+            {
+                seen.Add(q.Topic);
+                switch (q.Topic)
+                {
+                    case Topic.Action:
+                        Pose pose = actions[q.True];
+                        Assert.All(s.Subjects, i => Assert.Equal(pose, i.Pose));
+                        Assert.DoesNotContain(new[] { q.False1, q.False2 }, w => actions[w] == pose);
+                        if (pose == Pose.Eat)
+                        {
+                            Assert.All(s.Subjects, a => Assert.Contains(s.Items, f => !f.Subject && f.Kind == Questions.FoodFor(a.Kind).Kind
+                                && Math.Abs(f.X - a.X) < a.W && f.Layer > a.Layer));
+                        }
+                        break;
+                    case Topic.Relation:
+                        Item subject = s.Subjects.Single(), table = s.Items.Single(i => i.Kind == Kind.Table);
+                        bool onTop = Math.Abs(subject.Y - (table.Y - 0.9f * table.H)) < 6 && subject.Layer > table.Layer;
+                        bool under = subject.Top > table.Y - 0.8f * table.H && Math.Abs(subject.Y - table.Y) < 20
+                            && subject.Left > table.Left && subject.Right < table.Right;
+                        bool beside = subject.Right < table.Left - 30 || subject.Left > table.Right + 30;
+                        Assert.Equal(1, new[] { onTop, under, beside }.Count(b => b));
+                        Assert.Equal(onTop ? "На столе" : under ? "Под столом" : "Рядом со столом", q.True);
+                        break;
+                    case Topic.Missing:
+                        Item figure = s.Subjects.Single();
+                        Assert.NotEqual(Part.None, figure.Missing);
+                        Assert.Equal(Questions.Parts[figure.Kind].Missing, q.True);
+                        break;
+                    case Topic.OddOne:
+                        var byName = s.Subjects.ToDictionary(i => Russian.Cap(Catalog.Info(i.Kind).Noun.Nom));
+                        Category odd = Catalog.Info(byName[q.True].Kind).Category;
+                        Assert.Equal(3, s.Subjects.Count(i => Catalog.Info(i.Kind).Category != odd));
+                        Assert.All(new[] { q.False1, q.False2 }, w => Assert.NotEqual(odd, Catalog.Info(byName[w].Kind).Category));
+                        break;
+                }
+            }
+        }
+        Assert.Superset(new HashSet<Topic> { Topic.Action, Topic.Relation, Topic.Missing, Topic.OddOne, Topic.More }, seen);
+    }
+
+    [Theory]
+    [MemberData(nameof(Seeds))]
+    public void Things_further_back_are_drawn_smaller(int seed)
+    {
+        foreach (Scene s in Build(seed).Where(s => s.Layout is Layout.Group or Layout.Compare && s.Backdrop is not (Backdrop.Sky or Backdrop.Underwater)))
+        {
+            foreach (var g in s.Subjects.Where(i => !s.InAir(i)).GroupBy(i => i.Kind))
+            {
+                foreach (Item back in g)
+                {
+                    Item? wrong = g.FirstOrDefault(front => front.Y > back.Y + 60 && front.H <= back.H);
+                    Assert.True(wrong is null, $"picture {s.Number}: {back.Kind} at y {back.Y:0} is {back.H:0} tall, nearer at y {wrong?.Y:0} only {wrong?.H:0}");
+                }
+            }
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Seeds))]
+    public void Things_on_a_board_stay_inside_its_border(int seed)
+    {
+        foreach (Scene s in Build(seed).Where(s => s.Backdrop == Backdrop.Board))
+        {
+            foreach (Item i in s.Subjects)
+            {
+                Assert.True(i.Left >= 50 && i.Right <= Scene.Width - 50 && i.Top >= 50 && i.Y <= Scene.Height - 50,
+                    $"picture {s.Number}: {i.Kind} at {i.Left:0}..{i.Right:0} × {i.Top:0}..{i.Y:0} crosses the dashed border");
             }
         }
     }

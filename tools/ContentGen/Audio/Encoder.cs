@@ -21,6 +21,16 @@ public sealed class AudioEncoder(ExternalTools tools)
         ["мишек"] = "m;'iSyk",
         ["машин"] = "maS'yn",
         ["хорошенько"] = "xVr'oSyn;kV",
+        // Checked with `espeak-ng -v ru -x`: the stress lands on the wrong syllable without these.
+        ["полу"] = "pVl'u",
+        ["столе"] = "stVl;'e",
+        ["ушка"] = "uSk'A",
+        ["ушко"] = "uSk'o",
+        ["ушек"] = "uS'Ek",
+        ["усов"] = "us'of",
+        ["колеса"] = "kVl;is'A",
+        ["глазика"] = "gl'Az;ika",
+        ["плавничка"] = "plavn;itS;k'A",
     };
 
     public static string ForSpeech(string text) =>

@@ -50,7 +50,7 @@ public static class Backdrops
     {
         Weather.Rain => (Hx("#8D9DB0"), Hx("#D3DCE6")),
         Weather.Snow => (Hx("#A9BFD8"), Hx("#EDF3F9")),
-        Weather.Night => (Hx("#18204A"), Hx("#3F4F93")),
+        Weather.Night => (Hx("#202C66"), Hx("#5468B0")),
         Weather.Rainbow => (Hx("#66C3F5"), Hx("#E3F6FF")),
         _ => (Hx("#4FB2F2"), Hx("#D2F0FF")),
     };
@@ -111,7 +111,7 @@ public static class Backdrops
                 }
                 Rgba glow = Hx("#FFF7C8").WithAlpha(0.15f);
                 c.FillCircle(sunX, sunY, 70, glow);
-                c.FillCircle(sunX, sunY, 50, Hx("#FFF2A8"));
+                c.FillCircle(sunX, sunY, 50, Hx("#FFFBD0"));
                 // The bite out of the full moon gets the sky back, and the glow over it.
                 c.FillCircle(sunX + 24, sunY - 14, 44, sky);
                 c.ClipCircle(sunX + 24, sunY - 14, 44);
@@ -188,11 +188,6 @@ public static class Backdrops
             Season.Winter => (Hx("#FFFFFF"), Hx("#EAF1F8"), Hx("#F6F9FC"), Hx("#D9E5F0")),
             _ => (Hx("#A9E06C"), Hx("#8ED158"), Hx("#80CB4C"), Hx("#5DB33A")),
         };
-        if (s.Weather == Weather.Night)
-        {
-            Rgba Dim(Rgba x) => x.Mix(Hx("#1E2A5A"), 0.45f);
-            set = (Dim(set.Item1), Dim(set.Item2), Dim(set.Item3), Dim(set.Item4));
-        }
         return set;
     }
 
@@ -204,7 +199,7 @@ public static class Backdrops
         c.FillRect(0, hz, W, H - hz, c.Linear(0, hz, 0, H, new Stop(0, top), new Stop(1, bottom)));
         if (s.Backdrop != Backdrop.Sky && r.Chance(0.4f))
         {
-            Fence(c, r.Range(0f, 300f), r.Range(500f, 960f), hz + 18, s.Weather == Weather.Night);
+            Fence(c, r.Range(0f, 300f), r.Range(500f, 960f), hz + 18);
         }
         if (s.Season != Season.Winter)
         {
@@ -227,9 +222,9 @@ public static class Backdrops
         }
     }
 
-    private static void Fence(Canvas c, float x0, float x1, float y, bool night)
+    private static void Fence(Canvas c, float x0, float x1, float y)
     {
-        Rgba wood = night ? Hx("#8E7B8C") : Hx("#F2E2C4"), line = Hx("#9C7A55");
+        Rgba wood = Hx("#F2E2C4"), line = Hx("#9C7A55");
         c.FillRoundRect(x0, y - 38, x1 - x0, 8, 3, line);
         c.FillRoundRect(x0, y - 18, x1 - x0, 8, 3, line);
         for (float x = x0 + 8; x < x1 - 10; x += 30)
@@ -264,10 +259,9 @@ public static class Backdrops
 
     private static void Road(Canvas c, Scene s)
     {
-        bool night = s.Weather == Weather.Night;
-        c.FillRect(0, 478, W, 12, night ? Hx("#6E7385") : Hx("#C3C8D0"));
-        c.FillRect(0, 490, W, 210, night ? Hx("#4D5263") : Hx("#80878F"));
-        c.FillRect(0, 700, W, 10, night ? Hx("#6E7385") : Hx("#C3C8D0"));
+        c.FillRect(0, 478, W, 12, Hx("#C3C8D0"));
+        c.FillRect(0, 490, W, 210, Hx("#80878F"));
+        c.FillRect(0, 700, W, 10, Hx("#C3C8D0"));
         for (float x = 10; x < W; x += 90)
         {
             c.FillRoundRect(x, 592, 52, 8, 4, Hx("#FFFFFF").WithAlpha(0.9f));

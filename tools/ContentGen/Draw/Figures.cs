@@ -14,28 +14,32 @@ public static class Figures
     public static void Draw(Canvas c, Item item, FigureContext ctx)
     {
         c.Push();
-        c.Translate(item.X, item.Y);
+        c.Translate(item.X, item.Y - item.Lift);
+        if (item.Pose == Pose.Lean)
+        {
+            c.Rotate((item.FaceLeft ? -1 : 1) * 0.12f);
+        }
         c.ScaleBy(item.FaceLeft ? -item.H : item.H, item.H);
         // About 2.4 px of outline on a small figure, a little more on big ones.
-        var p = new Pen(c, Ink, (2.1f + item.H * 0.006f) / item.H);
+        var p = new Pen(c, Ink, (2.1f + item.H * 0.006f) / item.H) { Asleep = item.Pose == Pose.Sleep };
         Rgba col = Colours.Of(item.Hue);
         var r = new Rng((ulong)item.Seed);
         switch (item.Kind)
         {
-            case Kind.Cat: Cat(p, col, item.Hue); break;
+            case Kind.Cat: Cat(p, col, item.Hue, item.Missing != Part.Tail); break;
             case Kind.Dog: Dog(p, col, item.Hue); break;
-            case Kind.Fish: Fish(p, col); break;
+            case Kind.Fish: Fish(p, col, item.Missing != Part.Tail); break;
             case Kind.Bird: Bird(p, col, ctx.InAir); break;
             case Kind.Frog: Frog(p, col); break;
             case Kind.Bear: Bear(p, col); break;
-            case Kind.Bunny: Bunny(p, col); break;
+            case Kind.Bunny: Bunny(p, col, item.Missing != Part.Ear); break;
             case Kind.Duck: Duck(p, col, ctx.OnWater); break;
             case Kind.Pig: Pig(p, col); break;
             case Kind.Hedgehog: Hedgehog(p); break;
             case Kind.Mouse: Mouse(p, col); break;
             case Kind.Butterfly: Butterfly(p, col); break;
             case Kind.Turtle: Turtle(p); break;
-            case Kind.Elephant: Elephant(p, col); break;
+            case Kind.Elephant: Elephant(p, col, item.Missing != Part.Trunk); break;
             case Kind.Snail: Snail(p, col); break;
             case Kind.Apple: Apple(p, col); break;
             case Kind.Pear: Pear(p, col); break;
@@ -49,8 +53,8 @@ public static class Figures
             case Kind.Cube: Cube(p, col); break;
             case Kind.Balloon: Balloon(p, col); break;
             case Kind.Pyramid: Pyramid(p); break;
-            case Kind.Car: Car(p, col); break;
-            case Kind.Bus: Bus(p, col); break;
+            case Kind.Car: Car(p, col, item.Missing != Part.Wheel); break;
+            case Kind.Bus: Bus(p, col, item.Missing != Part.Wheel); break;
             case Kind.Truck: Truck(p, col); break;
             case Kind.Plane: Plane(p, col); break;
             case Kind.Boat: Boat(p, col); break;
@@ -59,12 +63,57 @@ public static class Figures
             case Kind.Triangle: Triangle(p, col); break;
             case Kind.Star: Star(p, col); break;
             case Kind.Heart: Heart(p, col); break;
-            case Kind.House: House(p, col, ctx.Season); break;
+            case Kind.House: House(p, col, ctx.Season, item.Missing != Part.Door); break;
             case Kind.Tree: Tree(p, ctx.Season, r); break;
             case Kind.Flower: Flower(p, col); break;
             case Kind.Mushroom: Mushroom(p, col); break;
+            case Kind.Table: Table(p); break;
+        }
+        if (item.Pose == Pose.Sleep)
+        {
+            Snore(p);
         }
         c.Pop();
+        if (item.Pose == Pose.Jump)
+        {
+            // Little bounce marks between the feet and the ground.
+            Rgba mark = Ink.WithAlpha(0.55f);
+            foreach (float dx in new[] { -0.22f, 0f, 0.22f })
+            {
+                float x = item.X + dx * item.W;
+                c.Line(x, item.Y - item.Lift * 0.25f, x + dx * item.H * 0.15f, item.Y - item.Lift * 0.7f, 2.6f, mark);
+            }
+        }
+    }
+
+    /// <summary>"Z z z" rising over a sleeper's head.</summary>
+    private static void Snore(Pen p)
+    {
+        Rgba z = Rgba.Hex("#5A6FD0");
+        float x = 0.3f, y = -1.0f, s = 0.11f;
+        for (int i = 0; i < 3; i++)
+        {
+            p.Stroke([V(x, y), V(x + s, y), V(x, y + s), V(x + s, y + s)], 0.022f + s * 0.05f, z);
+            x += s * 1.1f;
+            y -= s * 1.2f;
+            s *= 0.75f;
+        }
+    }
+
+    private static void Table(Pen p)
+    {
+        Rgba wood = Rgba.Hex("#B07A4A"), dark = Rgba.Hex("#8A5A34");
+        // Back legs are shorter and thinner, so the table stands in the room rather than on the wall.
+        foreach (float x in new[] { -0.5f, 0.5f })
+        {
+            p.RoundRect(x - 0.025f, -0.86f, 0.05f, 0.76f, 0.015f, dark);
+        }
+        foreach (float x in new[] { -0.66f, 0.66f })
+        {
+            p.RoundRect(x - 0.035f, -0.84f, 0.07f, 0.84f, 0.02f, wood);
+        }
+        p.Shape([V(-0.6f, -0.98f), V(0.6f, -0.98f), V(0.72f, -0.86f), V(-0.72f, -0.86f)], wood.Lighten(0.15f), false);
+        p.RoundRect(-0.73f, -0.87f, 1.46f, 0.07f, 0.02f, wood);
     }
 
     private static Rgba Light(Rgba c) => c.Lighten(0.55f);
@@ -73,10 +122,13 @@ public static class Figures
 
     // ---- animals ----
 
-    private static void Cat(Pen p, Rgba fur, Hue hue)
+    private static void Cat(Pen p, Rgba fur, Hue hue, bool tail)
     {
         Rgba inner = Rgba.Hex("#FFB3C6");
-        p.Tube(Shapes.Quad(V(0.18f, -0.1f), V(0.55f, -0.12f), V(0.4f, -0.55f)).ToArray(), 0.085f, fur);
+        if (tail)
+        {
+            p.Tube(Shapes.Quad(V(0.18f, -0.1f), V(0.55f, -0.12f), V(0.4f, -0.55f)).ToArray(), 0.085f, fur);
+        }
         p.Ellipse(0, -0.26f, 0.26f, 0.25f, fur);
         p.C.FillEllipse(0, -0.22f, 0.14f, 0.16f, hue == Hue.White ? Rgba.Hex("#FFF4E0") : Light(fur));
         p.Ellipse(-0.1f, -0.035f, 0.075f, 0.05f, fur);
@@ -158,10 +210,10 @@ public static class Figures
         p.Cheeks(0, -0.6f, 0.2f, 0.045f);
     }
 
-    private static void Bunny(Pen p, Rgba fur)
+    private static void Bunny(Pen p, Rgba fur, bool bothEars)
     {
         Rgba pink = Rgba.Hex("#FFB3C6");
-        foreach (float s in new[] { -1f, 1f })
+        foreach (float s in bothEars ? new[] { -1f, 1f } : [-1f])
         {
             p.Ellipse(s * 0.1f, -0.8f, 0.065f, 0.19f, fur, s * 0.15f);
             p.C.FillEllipse(s * 0.1f, -0.79f, 0.032f, 0.14f, pink, s * 0.15f);
@@ -294,12 +346,15 @@ public static class Figures
         p.C.FillEllipse(0.16f, -0.49f, 0.05f, 0.03f, Blush);
     }
 
-    private static void Fish(Pen p, Rgba scale)
+    private static void Fish(Pen p, Rgba scale, bool tail)
     {
         Rgba fin = scale.Darken(0.15f);
-        p.Shape(Shapes.Quad(V(-0.38f, -0.5f), V(-0.55f, -0.8f), V(-0.76f, -0.86f))
-            .Concat(Shapes.Quad(V(-0.76f, -0.86f), V(-0.62f, -0.5f), V(-0.76f, -0.14f)))
-            .Concat(Shapes.Quad(V(-0.76f, -0.14f), V(-0.55f, -0.2f), V(-0.38f, -0.5f))), fin);
+        if (tail)
+        {
+            p.Shape(Shapes.Quad(V(-0.38f, -0.5f), V(-0.55f, -0.8f), V(-0.76f, -0.86f))
+                .Concat(Shapes.Quad(V(-0.76f, -0.86f), V(-0.62f, -0.5f), V(-0.76f, -0.14f)))
+                .Concat(Shapes.Quad(V(-0.76f, -0.14f), V(-0.55f, -0.2f), V(-0.38f, -0.5f))), fin);
+        }
         p.Shape(Shapes.Quad(V(-0.25f, -0.8f), V(-0.05f, -1.02f), V(0.18f, -0.84f)), fin);
         p.Shape(Shapes.Quad(V(-0.12f, -0.16f), V(0, -0.02f), V(0.1f, -0.18f)), fin);
         p.Ellipse(0, -0.5f, 0.47f, 0.35f, scale);
@@ -352,7 +407,7 @@ public static class Figures
         p.RoundRect(-0.55f, -0.26f, 1.1f, 0.09f, 0.045f, rim);
     }
 
-    private static void Elephant(Pen p, Rgba skin)
+    private static void Elephant(Pen p, Rgba skin, bool trunk)
     {
         Rgba pink = Rgba.Hex("#FFB3C6");
         foreach (float x in new[] { -0.17f, 0.17f })
@@ -367,7 +422,14 @@ public static class Figures
             p.C.FillEllipse(s * 0.34f, -0.62f, 0.12f, 0.17f, pink, s * 0.2f);
         }
         p.Circle(0, -0.66f, 0.27f, skin);
-        p.Tube(Shapes.Cubic(V(0, -0.56f), V(0, -0.38f), V(0.02f, -0.28f), V(0.14f, -0.3f)).ToArray(), 0.1f, skin);
+        if (trunk)
+        {
+            p.Tube(Shapes.Cubic(V(0, -0.56f), V(0, -0.38f), V(0.02f, -0.28f), V(0.14f, -0.3f)).ToArray(), 0.1f, skin);
+        }
+        else
+        {
+            p.C.FillEllipse(0, -0.55f, 0.05f, 0.03f, skin.Darken(0.2f));
+        }
         p.Eye(-0.11f, -0.72f, 0.04f);
         p.Eye(0.11f, -0.72f, 0.04f);
         p.Cheeks(0, -0.6f, 0.18f, 0.045f);
@@ -583,7 +645,7 @@ public static class Figures
 
     private static readonly Rgba Glass = Rgba.Hex("#BFEAFF");
 
-    private static void Car(Pen p, Rgba body)
+    private static void Car(Pen p, Rgba body, bool frontWheel)
     {
         p.Shape([V(-0.5f, -0.56f), V(-0.33f, -0.94f), V(0.28f, -0.94f), V(0.55f, -0.56f)], body);
         p.C.FillPolygon(Glass, V(-0.4f, -0.58f), V(-0.28f, -0.86f), V(-0.04f, -0.86f), V(-0.04f, -0.58f));
@@ -594,10 +656,13 @@ public static class Figures
         p.Circle(0.8f, -0.48f, 0.055f, Rgba.Hex("#FFF3A0"), false);
         p.C.FillRoundRect(-0.88f, -0.52f, 0.06f, 0.09f, 0.02f, Rgba.Hex("#FF5A4E"));
         Wheel(p, -0.5f, -0.2f, 0.19f);
-        Wheel(p, 0.5f, -0.2f, 0.19f);
+        if (frontWheel)
+        {
+            Wheel(p, 0.5f, -0.2f, 0.19f);
+        }
     }
 
-    private static void Bus(Pen p, Rgba body)
+    private static void Bus(Pen p, Rgba body, bool frontWheel)
     {
         p.RoundRect(-1.12f, -0.96f, 2.24f, 0.78f, 0.14f, body);
         for (int i = 0; i < 4; i++)
@@ -609,7 +674,10 @@ public static class Figures
         p.C.FillRect(-1.12f, -0.5f, 1.8f, 0.07f, Rgba.White.WithAlpha(0.85f));
         p.Circle(1.07f, -0.32f, 0.05f, Rgba.Hex("#FFF3A0"), false);
         Wheel(p, -0.68f, -0.18f, 0.18f);
-        Wheel(p, 0.5f, -0.18f, 0.18f);
+        if (frontWheel)
+        {
+            Wheel(p, 0.5f, -0.18f, 0.18f);
+        }
     }
 
     private static void Truck(Pen p, Rgba body)
@@ -697,7 +765,7 @@ public static class Figures
 
     // ---- nature ----
 
-    private static void House(Pen p, Rgba wall, Season season)
+    private static void House(Pen p, Rgba wall, Season season, bool door)
     {
         Rgba roof = Rgba.Hex("#8B5A3C");
         p.RoundRect(0.18f, -0.98f, 0.1f, 0.22f, 0.01f, Rgba.Hex("#B5694A"));
@@ -711,8 +779,11 @@ public static class Figures
         p.RoundRect(-0.3f, -0.42f, 0.18f, 0.17f, 0.02f, Glass, false);
         p.Stroke([V(-0.21f, -0.42f), V(-0.21f, -0.25f)], p.Lw * 0.8f);
         p.Stroke([V(-0.3f, -0.335f), V(-0.12f, -0.335f)], p.Lw * 0.8f);
-        p.RoundRect(0.06f, -0.36f, 0.2f, 0.36f, 0.08f, Rgba.Hex("#A8653A"));
-        p.C.FillCircle(0.21f, -0.18f, 0.018f, Rgba.Hex("#FFD531"));
+        if (door)
+        {
+            p.RoundRect(0.06f, -0.36f, 0.2f, 0.36f, 0.08f, Rgba.Hex("#A8653A"));
+            p.C.FillCircle(0.21f, -0.18f, 0.018f, Rgba.Hex("#FFD531"));
+        }
     }
 
     private static void Tree(Pen p, Season season, Rng r)

@@ -58,9 +58,20 @@ public sealed class Pen(Canvas canvas, Rgba line, float lineWidth)
     public void Stroke(IReadOnlyList<Vector2> pts, float width, Rgba? colour = null) =>
         C.Stroke(pts, width, colour ?? Line);
 
+    /// <summary>Eyes are drawn shut, as happy curved lids.</summary>
+    public bool Asleep { get; init; }
+
+    private void ClosedEye(float x, float y, float r) =>
+        C.StrokeArc(x, y - r * 0.5f, r * 1.1f, MathF.PI * 0.15f, MathF.PI * 0.85f, Math.Max(Lw * 0.9f, r * 0.35f), EyeDark);
+
     /// <summary>Big glossy cartoon eye; a white rim keeps it visible on dark fur.</summary>
     public void Eye(float x, float y, float r, bool rim = false)
     {
+        if (Asleep)
+        {
+            ClosedEye(x, y, r);
+            return;
+        }
         if (rim)
         {
             C.FillEllipse(x, y, r * 1.35f, r * 1.45f, Rgba.White);
@@ -74,6 +85,11 @@ public sealed class Pen(Canvas canvas, Rgba line, float lineWidth)
     public void BigEye(float x, float y, float r)
     {
         C.OCircle(x, y, r, Rgba.White, Line, Lw * 0.8f);
+        if (Asleep)
+        {
+            ClosedEye(x, y + r * 0.1f, r * 0.6f);
+            return;
+        }
         Eye(x + r * 0.12f, y + r * 0.05f, r * 0.6f);
     }
 

@@ -15,7 +15,8 @@ public static class SceneRenderer
             var ctx = new FigureContext(s.InAir(item), s.OnWater(item), s.Season);
             if (!ctx.InAir && !ctx.OnWater && s.Backdrop is not (Backdrop.Underwater or Backdrop.Board))
             {
-                c.FillEllipse(item.X, item.Y - 2, item.W * 0.42f, Math.Max(4, item.H * 0.045f), Rgba.Black.WithAlpha(0.15f));
+                float k = item.Pose == Pose.Jump ? 0.7f : 1f;
+                c.FillEllipse(item.X, item.Y - 2, item.W * 0.42f * k, Math.Max(4, item.H * 0.045f * k), Rgba.Black.WithAlpha(0.15f));
             }
             if (ctx.OnWater && item.Kind == Kind.Frog)
             {
@@ -24,6 +25,23 @@ public static class SceneRenderer
             Figures.Draw(c, item, ctx);
         }
         Backdrops.Front(c, s, r);
-        return RgbaImage.From(c);
+        RgbaImage img = RgbaImage.From(c);
+        if (s.Weather == Weather.Night)
+        {
+            NightLight(img);
+        }
+        return img;
+    }
+
+    /// <summary>Moonlight over everything, figures included: darker, and shifted towards blue.</summary>
+    public static void NightLight(RgbaImage img)
+    {
+        byte[] px = img.Pixels;
+        for (int i = 0; i < px.Length; i += 4)
+        {
+            px[i] = (byte)Math.Min(255, px[i] * 0.58f + 8);
+            px[i + 1] = (byte)Math.Min(255, px[i + 1] * 0.64f + 12);
+            px[i + 2] = (byte)Math.Min(255, px[i + 2] * 0.82f + 40);
+        }
     }
 }

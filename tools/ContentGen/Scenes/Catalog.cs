@@ -10,6 +10,7 @@ public enum Kind
     Car, Bus, Truck, Plane, Boat,
     Circle, Square, Triangle, Star, Heart,
     House, Tree, Flower, Mushroom,
+    Table,
 }
 
 public enum Category
@@ -20,6 +21,7 @@ public enum Category
     Vehicle,
     Shape,
     Nature,
+    Furniture,
 }
 
 /// <summary>Where an item of a kind can be: standing on the ground, in the air, in or on water.</summary>
@@ -138,7 +140,16 @@ public static class Catalog
             [Hue.Red, Hue.Yellow, Hue.Blue, Hue.Pink, Hue.Purple, Hue.White, Hue.Orange], true),
         K(Kind.Mushroom, "грибок", "грибка", "грибки", "грибков", M, Category.Nature, Habitat.Ground, 0.9f, 0,
             [Hue.Red, Hue.Brown], true),
+
+        K(Kind.Table, "стол", "стола", "столы", "столов", M, Category.Furniture, Habitat.Indoor, 1.45f, 0,
+            [Hue.Brown], false),
     }.ToDictionary(k => k.Kind);
+
+    // Names a child hears as one word; they never stand side by side in one question.
+    private static readonly (Kind, Kind)[] SoundAlikes = [(Kind.Bear, Kind.Mouse)];
+
+    public static bool SoundAlike(Kind a, Kind b) =>
+        SoundAlikes.Any(p => (p.Item1 == a && p.Item2 == b) || (p.Item1 == b && p.Item2 == a));
 
     public static KindInfo Info(Kind k) => All[k];
 

@@ -17,6 +17,34 @@ public enum Topic
     Weather,
     Sky,
     Season,
+    Action,
+    Relation,
+    Missing,
+    OddOne,
+}
+
+/// <summary>
+/// Limits across the whole pack: left and right (which many four-year-olds have not mastered) in about one
+/// question in eight, and "who is in the picture" opening at most one picture in ten.
+/// </summary>
+public sealed class QuestionBudget
+{
+    public const string PlainWho = "Кто на картинке?";
+
+    public int Scenes { get; private set; }
+    public int Where { get; private set; }
+    public int PlainWhoOpeners { get; private set; }
+
+    public bool WhereAllowed => Where + 1 <= (Scenes + 1) * 3 / 8.0;
+
+    public bool PlainWhoOpenerAllowed => PlainWhoOpeners + 1 <= (Scenes + 1) / 10.0;
+
+    public void Accept(IReadOnlyList<Question> questions)
+    {
+        Scenes++;
+        Where += questions.Count(q => q.Topic == Topic.Where);
+        PlainWhoOpeners += questions[0].Text == PlainWho ? 1 : 0;
+    }
 }
 
 /// <summary>One question with its true answer, two plainly false ones and the closing verdict.</summary>
@@ -36,11 +64,16 @@ public static class Questions
         Unclear,
     }
 
+    /// <summary>
+    /// Left, middle or right only well inside a third of the picture (never near the border between two);
+    /// the middle one also in the middle from top to bottom, where "in the middle" means one thing.
+    /// </summary>
     public static Side SideOf(Item item) => item.X switch
     {
-        < Scene.Width * 0.36f => Side.Left,
-        > Scene.Width * 0.64f => Side.Right,
-        > Scene.Width * 0.42f and < Scene.Width * 0.58f => Side.Middle,
+        <= Scene.Width * 0.27f => Side.Left,
+        >= Scene.Width * 0.73f => Side.Right,
+        >= Scene.Width * 0.42f and <= Scene.Width * 0.58f
+            when item.CentreY is >= Scene.Height * 0.3f and <= Scene.Height * 0.7f => Side.Middle,
         _ => Side.Unclear,
     };
 
@@ -54,8 +87,9 @@ public static class Questions
     private static readonly string[] CountWords = ["раз", "два", "три", "четыре", "пять", "шесть", "семь"];
 
     /// <summary>Three questions with different texts, or null when the scene does not give three.</summary>
-    public static List<Question>? For(Scene scene, Rng r)
+    public static List<Question>? For(Scene scene, Rng r, QuestionBudget? budget = null)
     {
+        budget ??= new QuestionBudget();
         var all = new List<Question>();
         void Add(Question? q)
         {
@@ -72,9 +106,14 @@ public static class Questions
             case Layout.Group:
             {
                 var g = groups.Single();
+                Pose pose = g.First().Pose;
+                if (pose is Pose.Sleep or Pose.Jump or Pose.Eat)
+                {
+                    Add(Action(g.Key, g.Count(), pose, r));
+                }
                 if (animalGroups.Count == 1)
                 {
-                    Add(Who(g.Key, g.Count(), r));
+                    Add(Who(scene, g.First(), g.Count(), r));
                 }
                 else
                 {
@@ -84,7 +123,7 @@ public static class Questions
                 {
                     Add(Count(g.Key, g.Count(), r));
                 }
-                Add(Colour(g.ToList(), r));
+                Add(Colour(scene, g.ToList(), r));
                 if (g.Count() == 1)
                 {
                     Add(Where(g.Single(), false, r));
@@ -101,8 +140,11 @@ public static class Questions
                 {
                     Add(Middle(middle, bySize, r));
                 }
-                Item side = r.Pick(bySize.Where(i => SideOf(i) is Side.Left or Side.Right).ToList());
-                Add(Where(side, false, r));
+                var sides = bySize.Where(i => SideOf(i) is Side.Left or Side.Right).ToList();
+                if (sides.Count > 0)
+                {
+                    Add(Where(r.Pick(sides), false, r));
+                }
                 break;
             }
             case Layout.ColourTrio:
@@ -120,7 +162,7 @@ public static class Questions
                 Add(More(a.Key, a.Count(), b.Key, b.Count(), r));
                 Add(Count(a.Key, a.Count(), r));
                 Add(Count(b.Key, b.Count(), r));
-                Add(Colour(a.ToList(), r));
+                Add(Colour(scene, a.ToList(), r));
                 break;
             }
             case Layout.Shapes:
@@ -130,27 +172,74 @@ public static class Questions
                 var many = groups.Single(g => g.Count() > 1);
                 Add(Count(many.Key, many.Count(), r));
                 var singles = groups.Where(g => g.Count() == 1).Select(g => g.Single()).ToList();
-                Add(Colour([r.Pick(singles)], r));
+                Add(Colour(scene, [r.Pick(singles)], r));
                 Item mid = singles.OrderBy(i => i.H).First();
                 Add(Where(mid, false, r));
+                break;
+            }
+            case Layout.Missing:
+            {
+                Item item = scene.Subjects.Single();
+                Add(MissingPart(item, r));
+                Add(Colour(scene, [item], r));
+                Add(Where(item, false, r));
+                break;
+            }
+            case Layout.Relation:
+            {
+                Item item = scene.Subjects.Single();
+                Add(RelationTo(scene, item, r));
+                Add(Catalog.Info(item.Kind).Category == Category.Animal ? Who(scene, item, 1, r) : What(scene, item.Kind, 1, r));
+                Add(Colour(scene, [item], r));
+                break;
+            }
+            case Layout.OddOne:
+            {
+                Add(OddOne(scene, r));
+                Add(CategoryCount(scene, r));
+                Item odd = scene.Subjects.Single(i => Catalog.Info(i.Kind).Category != Majority(scene));
+                Add(Colour(scene, [odd], r));
+                var ends = scene.Subjects.Where(i => SideOf(i) is Side.Left or Side.Right).ToList();
+                if (ends.Count > 0)
+                {
+                    Add(Where(r.Pick(ends), false, r));
+                }
                 break;
             }
         }
         Add(SkyQuestion(scene, r));
 
+        // Left and right within the pack's share, at most once a picture.
+        bool whereAllowed = budget.WhereAllowed;
+        all = all.Where(q => q.Topic != Topic.Where || whereAllowed).ToList();
+        if (all.Count == 0)
+        {
+            return null;
+        }
         // The first question is the one a picture is about; the others follow in a varied order.
-        var first = all[0];
-        var rest = all.Skip(1).ToList();
+        Question first = all[0];
+        if (first.Text == QuestionBudget.PlainWho && !budget.PlainWhoOpenerAllowed && all.Count > 1)
+        {
+            first = all[1];
+        }
+        var rest = all.Where(q => q != first).ToList();
         r.Shuffle(rest);
+        // Where the pack has room for left and right, this picture takes its turn.
+        rest = rest.OrderBy(q => q.Topic == Topic.Where ? 0 : 1).ToList();
         var chosen = new List<Question> { first };
         foreach (Question q in rest)
         {
-            if (chosen.Count < 3 && chosen.All(c => c.Text != q.Text))
+            bool secondWhere = q.Topic == Topic.Where && chosen.Any(c => c.Topic == Topic.Where);
+            if (chosen.Count < 3 && chosen.All(c => c.Text != q.Text) && !secondWhere)
             {
                 chosen.Add(q);
             }
         }
-        return chosen.Count < 3 ? null : chosen;
+        if (chosen.Count < 3)
+        {
+            return null;
+        }
+        return chosen;
     }
 
     private static Question Make(Topic t, string text, string right, IList<string> wrong, string verdict, Rng r)
@@ -171,19 +260,188 @@ public static class Questions
 
     private static Noun N(Kind k) => Catalog.Info(k).Noun;
 
-    private static Question Who(Kind k, int n, Rng r)
+    /// <summary>Kinds a wrong answer may name: nothing the picture shows (decoration included), nothing that sounds like the answer.</summary>
+    private static IEnumerable<Kind> Absent(Scene s, Kind answer, IEnumerable<Kind> pool)
+    {
+        var shown = s.Items.Select(i => i.Kind).ToHashSet();
+        return pool.Where(k => !shown.Contains(k) && !Catalog.SoundAlike(k, answer));
+    }
+
+    private sealed record WhoPlace(string Question, string Where, string Singular, string Plural);
+
+    /// <summary>"Who" asked by the place, so the pictures do not all open with the same words.</summary>
+    private static WhoPlace WhoPlaceFor(Scene s, Item i)
+    {
+        bool busy = i.Pose is Pose.Sleep or Pose.Jump or Pose.Eat;
+        return s.Backdrop switch
+        {
+            Backdrop.Underwater => new("Кто плавает в море?", "В море", "плавает", "плавают"),
+            Backdrop.Sky => new("Кто летит по небу?", "По небу", "летит", "летят"),
+            Backdrop.Pond when s.OnWater(i) => new("Кто плавает в пруду?", "В пруду", "плавает", "плавают"),
+            Backdrop.Pond => new("Кто у пруда?", "У пруда", "", ""),
+            Backdrop.Room when busy => new("Кто в комнате?", "В комнате", "", ""),
+            Backdrop.Room => new("Кто сидит в комнате?", "В комнате", "сидит", "сидят"),
+            Backdrop.Meadow when s.InAir(i) => new("Кто летает над полянкой?", "Над полянкой", "летает", "летают"),
+            Backdrop.Meadow when busy => new("Кто на полянке?", "На полянке", "", ""),
+            Backdrop.Meadow => new("Кто гуляет на полянке?", "На полянке", "гуляет", "гуляют"),
+            _ => new(QuestionBudget.PlainWho, "На картинке", "", ""),
+        };
+    }
+
+    private static Question Who(Scene s, Item item, int n, Rng r)
+    {
+        Kind k = item.Kind;
+        bool plural = n > 1;
+        var others = PickTwo(Absent(s, k, Catalog.InCategory(Category.Animal).Select(i => i.Kind)), r);
+        WhoPlace p = WhoPlaceFor(s, item);
+        string verb = plural ? p.Plural : p.Singular;
+        string thing = plural ? CountPhrase(n, N(k)) : N(k).Nom;
+        string verdict = verb.Length > 0 ? $"{p.Where} {verb} {thing}." : $"{p.Where} {thing}.";
+        return Make(Topic.Who, p.Question, Cap(N(k).Form(plural)),
+            others.Select(o => Cap(N(o).Form(plural))).ToList(), verdict, r);
+    }
+
+    private static readonly Dictionary<Pose, (string One, string Many, string Verdict)> Actions = new()
+    {
+        [Pose.Sleep] = ("Спит", "Спят", "спит"),
+        [Pose.Jump] = ("Прыгает", "Прыгают", "прыгает"),
+        [Pose.Eat] = ("Ест", "Едят", "ест"),
+    };
+
+    /// <summary>What an eating animal holds, in the accusative.</summary>
+    public static (Kind Kind, string Accusative) FoodFor(Kind animal) =>
+        animal is Kind.Bunny or Kind.Pig or Kind.Elephant ? (Kind.Carrot, "морковку") : (Kind.Apple, "яблоко");
+
+    private static Question Action(Kind k, int n, Pose pose, Rng r)
     {
         bool plural = n > 1;
-        var others = PickTwo(Catalog.InCategory(Category.Animal).Where(i => i.Kind != k).Select(i => i.Kind), r);
-        string verdict = plural ? $"На картинке {CountPhrase(n, N(k))}." : $"На картинке {N(k).Nom}.";
-        return Make(Topic.Who, "Кто на картинке?", Cap(N(k).Form(plural)),
-            others.Select(o => Cap(N(o).Form(plural))).ToList(), verdict, r);
+        Noun noun = N(k);
+        var (one, many, _) = Actions[pose];
+        var wrong = Actions.Where(p => p.Key != pose).Select(p => plural ? p.Value.Many : p.Value.One).ToList();
+        r.Shuffle(wrong);
+        string verb = (plural ? many : one).ToLowerInvariant();
+        string verdict = pose == Pose.Eat ? $"{Cap(noun.Form(plural))} {verb} {FoodFor(k).Accusative}." : $"{Cap(noun.Form(plural))} {verb}.";
+        return Make(Topic.Action, plural ? $"Что делают {noun.NomPl}?" : $"Что делает {noun.Nom}?",
+            plural ? many : one, wrong, verdict, r);
+    }
+
+    public enum Relation
+    {
+        On,
+        Under,
+        NextTo,
+    }
+
+    public static readonly IReadOnlyDictionary<Relation, string> RelationWords = new Dictionary<Relation, string>
+    {
+        [Relation.On] = "На столе",
+        [Relation.Under] = "Под столом",
+        [Relation.NextTo] = "Рядом со столом",
+    };
+
+    /// <summary>Where a subject is against the table, from the drawing: on its top, between its legs, or clear of it.</summary>
+    public static Relation? RelationOf(Item subject, Item table)
+    {
+        float top = table.Y - table.H * 0.9f;
+        if (Math.Abs(subject.Y - top) < 6 && subject.X > table.Left && subject.X < table.Right)
+        {
+            return Relation.On;
+        }
+        float legs = table.H * 0.6f;
+        if (subject.Top > table.Y - table.H * 0.8f && subject.Left > table.X - legs && subject.Right < table.X + legs
+            && Math.Abs(subject.Y - table.Y) < 20)
+        {
+            return Relation.Under;
+        }
+        if (subject.Right < table.Left - 30 || subject.Left > table.Right + 30)
+        {
+            return Relation.NextTo;
+        }
+        return null;
+    }
+
+    private static Question? RelationTo(Scene s, Item item, Rng r)
+    {
+        Item table = s.Items.Single(i => i.Kind == Kind.Table);
+        if (RelationOf(item, table) is not Relation rel)
+        {
+            return null;
+        }
+        var wrong = RelationWords.Where(p => p.Key != rel).Select(p => p.Value).ToList();
+        r.Shuffle(wrong);
+        Noun noun = N(item.Kind);
+        return Make(Topic.Relation, $"Где {noun.Nom}?", RelationWords[rel], wrong,
+            $"{Cap(noun.Nom)} {RelationWords[rel].ToLowerInvariant()}.", r);
+    }
+
+    /// <summary>Parts that can be left out, and two parts the figure plainly has (all in the genitive).</summary>
+    public static readonly IReadOnlyDictionary<Kind, (Part Part, string Missing, string Verdict, string[] Present)> Parts =
+        new Dictionary<Kind, (Part, string, string, string[])>
+        {
+            [Kind.Cat] = (Part.Tail, "Хвоста", "нет хвоста", ["Ушек", "Усов"]),
+            [Kind.Fish] = (Part.Tail, "Хвоста", "нет хвоста", ["Глазика", "Плавничка"]),
+            [Kind.Bunny] = (Part.Ear, "Ушка", "только одно ушко", ["Носика", "Лапок"]),
+            [Kind.Elephant] = (Part.Trunk, "Хобота", "нет хобота", ["Ушей", "Глаз"]),
+            [Kind.Car] = (Part.Wheel, "Колеса", "нет одного колеса", ["Окошка", "Фары"]),
+            [Kind.Bus] = (Part.Wheel, "Колеса", "нет одного колеса", ["Окошек", "Фары"]),
+            [Kind.House] = (Part.Door, "Двери", "нет двери", ["Окошка", "Крыши"]),
+        };
+
+    private static Question? MissingPart(Item item, Rng r)
+    {
+        if (!Parts.TryGetValue(item.Kind, out var p) || item.Missing != p.Part)
+        {
+            return null;
+        }
+        Noun noun = N(item.Kind);
+        return Make(Topic.Missing, $"Чего не хватает у {noun.Gen}?", p.Missing, p.Present, $"У {noun.Gen} {p.Verdict}.", r);
+    }
+
+    public static readonly IReadOnlyDictionary<Category, (Noun Noun, string Others)> Sorts = new Dictionary<Category, (Noun, string)>
+    {
+        [Category.Animal] = (new Noun("животное", "животных", "животные", "животных", Gender.Neuter, false), "все остальные — животные"),
+        [Category.Fruit] = (new Noun("фрукт", "фрукта", "фрукты", "фруктов", Gender.Masculine, false), "все остальные — фрукты"),
+        [Category.Toy] = (new Noun("игрушка", "игрушки", "игрушки", "игрушек", Gender.Feminine, false), "все остальные — игрушки"),
+        [Category.Vehicle] = (new Noun("транспорт", "транспорта", "транспорт", "транспорта", Gender.Masculine, false),
+            "на всех остальных можно ехать"),
+    };
+
+    private static readonly Adjective Odd = new("лишний", "лишняя", "лишнее", "лишние");
+
+    public static Category Majority(Scene s) =>
+        s.Subjects.GroupBy(i => Catalog.Info(i.Kind).Category).OrderByDescending(g => g.Count()).First().Key;
+
+    private static Question OddOne(Scene s, Rng r)
+    {
+        Category major = Majority(s);
+        Item odd = s.Subjects.Single(i => Catalog.Info(i.Kind).Category != major);
+        var others = s.Subjects.Where(i => i != odd).Select(i => i.Kind).ToList();
+        Noun noun = N(odd.Kind);
+        string text = noun.Animate ? "Кто здесь лишний?" : "Что здесь лишнее?";
+        return Make(Topic.OddOne, text, Cap(noun.Nom), PickTwo(others, r).Select(k => Cap(N(k).Nom)).ToList(),
+            $"{Cap(Odd.For(noun))} {noun.Nom}: {Sorts[major].Others}.", r);
+    }
+
+    private static Question? CategoryCount(Scene s, Rng r)
+    {
+        Category major = Majority(s);
+        if (major == Category.Vehicle)
+        {
+            return null;
+        }
+        Noun noun = Sorts[major].Noun;
+        int n = s.Subjects.Count(i => Catalog.Info(i.Kind).Category == major);
+        var wrong = PickTwo(new[] { n - 1, n + 1, n + 2 }.Where(v => v >= 1), r);
+        return Make(Topic.Count, $"Сколько {noun.GenPl} на картинке?", Cap(CountPhrase(n, noun)),
+            wrong.Select(v => Cap(CountPhrase(v, noun))).ToList(), $"На картинке {CountPhrase(n, noun)}.", r);
     }
 
     private sealed record Place(string Question, string Where, string VerbSingular, string VerbPlural, Kind[] Pool);
 
     private static Place PlaceFor(Scene s, Kind k) => s.Backdrop switch
     {
+        _ when s.Layout == Layout.Relation => new("Что есть в комнате?", "В комнате есть", "", "",
+            [Kind.Ball, Kind.Cube, Kind.Pyramid, Kind.Balloon, Kind.Car]),
         Backdrop.Table => new("Что лежит на столе?", "На столе", "лежит", "лежат",
             [Kind.Apple, Kind.Pear, Kind.Banana, Kind.Orange, Kind.Lemon, Kind.Carrot, Kind.Strawberry, Kind.Watermelon]),
         Backdrop.Room when k == Kind.Pyramid => new("Что стоит на полу?", "На полу", "стоит", "стоят",
@@ -201,13 +459,18 @@ public static class Questions
             [Kind.Tree, Kind.Flower, Kind.Mushroom, Kind.Carrot, Kind.Watermelon]),
     };
 
-    private static Question What(Scene s, Kind k, int n, Rng r)
+    private static Question? What(Scene s, Kind k, int n, Rng r)
     {
         Place p = PlaceFor(s, k);
         bool plural = n > 1;
-        var others = PickTwo(p.Pool.Where(o => o != k), r);
+        var others = PickTwo(Absent(s, k, p.Pool), r);
+        if (others.Count < 2)
+        {
+            return null;
+        }
         string thing = plural ? CountPhrase(n, N(k)) : N(k).Nom;
-        string verdict = $"{p.Where} {(plural ? p.VerbPlural : p.VerbSingular)} {thing}.";
+        string verb = plural ? p.VerbPlural : p.VerbSingular;
+        string verdict = verb.Length > 0 ? $"{p.Where} {verb} {thing}." : $"{p.Where} {thing}.";
         return Make(Topic.What, p.Question, Cap(N(k).Form(plural)),
             others.Select(o => Cap(N(o).Form(plural))).ToList(), verdict, r);
     }
@@ -222,10 +485,10 @@ public static class Questions
             wrong.Select(v => Cap(CountPhrase(v, N(k)))).ToList(), verdict, r);
     }
 
-    /// <summary>Wrong colours: ones the kind may have first, then any others, never close to the true one.</summary>
-    private static List<Hue> WrongHues(Kind k, Hue right, Rng r)
+    /// <summary>Wrong colours: ones the kind may have first, then any others; never close to the true one, never one the figure shows.</summary>
+    private static List<Hue> WrongHues(Kind k, Hue right, ICollection<Hue> shown, Rng r)
     {
-        bool Far(Hue h) => !Colours.AreClose(h, right);
+        bool Far(Hue h) => !Colours.AreClose(h, right) && !shown.Contains(h);
         var usual = Catalog.Info(k).Hues.Where(Far).ToList();
         r.Shuffle(usual);
         var general = new[] { Hue.Red, Hue.Yellow, Hue.Green, Hue.Blue, Hue.Purple, Hue.Pink, Hue.Orange, Hue.White }
@@ -242,19 +505,30 @@ public static class Questions
         return pick;
     }
 
-    private static Question? Colour(List<Item> items, Rng r)
+    private static Question? Colour(Scene s, List<Item> items, Rng r)
     {
         Kind k = items[0].Kind;
-        if (!Catalog.Info(k).ColourQuestion || items.Select(i => i.Hue).Distinct().Count() != 1)
+        // Moonlight shifts every colour, so a night picture asks about something else.
+        if (!Catalog.Info(k).ColourQuestion || items.Select(i => i.Hue).Distinct().Count() != 1 || s.Weather == Weather.Night)
         {
             return null;
+        }
+        var shown = new HashSet<Hue>();
+        foreach (Item i in items)
+        {
+            var shares = Draw.Palette.OfFigure(i, new Draw.FigureContext(s.InAir(i), s.OnWater(i), s.Season));
+            if (Draw.Palette.Dominant(shares) != i.Hue)
+            {
+                return null;
+            }
+            shown.UnionWith(shares.Where(p => p.Value >= Draw.Palette.Shown).Select(p => p.Key));
         }
         bool plural = items.Count > 1;
         Noun noun = N(k);
         Hue hue = items[0].Hue;
         string adj = Colours.Name(hue).For(noun, plural);
         return Make(Topic.Colour, $"Какого цвета {noun.Form(plural)}?", Cap(adj),
-            WrongHues(k, hue, r).Select(h => Cap(Colours.Name(h).For(noun, plural))).ToList(),
+            WrongHues(k, hue, shown, r).Select(h => Cap(Colours.Name(h).For(noun, plural))).ToList(),
             $"{Cap(noun.Form(plural))} {adj}.", r);
     }
 

@@ -43,6 +43,34 @@ public enum Layout
     Compare,
     /// <summary>Shapes of several kinds on a board.</summary>
     Shapes,
+    /// <summary>One figure with a part left out.</summary>
+    Missing,
+    /// <summary>One figure on, under or next to a table.</summary>
+    Relation,
+    /// <summary>Four things, one of another sort than the rest.</summary>
+    OddOne,
+}
+
+/// <summary>How an animal is drawn; the last three are what a "what does it do" question asks about.</summary>
+public enum Pose
+{
+    Stand,
+    /// <summary>Leaning a little to one side.</summary>
+    Lean,
+    Sleep,
+    Jump,
+    Eat,
+}
+
+/// <summary>A part a drawing can leave out, for "what is missing".</summary>
+public enum Part
+{
+    None,
+    Tail,
+    Wheel,
+    Trunk,
+    Door,
+    Ear,
 }
 
 /// <summary>
@@ -51,11 +79,20 @@ public enum Layout
 /// </summary>
 public sealed record Item(Kind Kind, Hue Hue, float X, float Y, float H, bool FaceLeft, int Seed, bool Subject)
 {
+    public Pose Pose { get; init; }
+    public Part Missing { get; init; }
+    /// <summary>Drawing order before the painter's order by depth: a thing on a table is drawn after the table.</summary>
+    public int Layer { get; init; }
+
     public float W => H * Catalog.Info(Kind).Aspect;
+
+    /// <summary>How far a jumping figure is off the ground (Y stays where its shadow is).</summary>
+    public float Lift => Pose == Pose.Jump ? H * 0.3f : 0;
 
     public float Left => X - W / 2;
     public float Right => X + W / 2;
-    public float Top => Y - H;
+    public float Top => Y - Lift - H;
+    public float CentreY => Y - Lift - H / 2;
 
     public bool Overlaps(Item o, float margin) =>
         Left - margin < o.Right && o.Left - margin < Right && Top - margin < o.Y && o.Top - margin < Y;
@@ -66,7 +103,7 @@ public sealed class Scene
     public const int Width = 960;
     public const int Height = 720;
 
-    public required int Number { get; init; }
+    public required int Number { get; set; }
     public required Layout Layout { get; init; }
     public required Backdrop Backdrop { get; init; }
     public Season Season { get; init; } = Season.Summer;
@@ -82,6 +119,13 @@ public sealed class Scene
     public IEnumerable<Item> Subjects => Items.Where(i => i.Subject);
 
     public bool Outdoors => Weather != Weather.None;
+
+    /// <summary>The share of the picture that drawn things cover (small flowers and the like left out).</summary>
+    public float Fill => Math.Min(1, Items.Where(i => i.Subject || i.H >= 100)
+        .Sum(i => i.W * i.H * Draw.Palette.Coverage(i.Kind)) / (Width * Height));
+
+    /// <summary>The inside of the board's dashed border, where shapes and cards must stay.</summary>
+    public const float BoardInset = 64;
 
     public bool InAir(Item i) => Backdrop == Backdrop.Sky || i.Kind is Kind.Butterfly or Kind.Balloon or Kind.Plane;
 
@@ -101,8 +145,9 @@ public sealed class Scene
     /// <summary>A short description that differs whenever two pictures differ in anything a question could notice.</summary>
     public string Signature()
     {
-        var kinds = Subjects.GroupBy(i => (i.Kind, i.Hue)).OrderBy(g => g.Key.Kind).ThenBy(g => g.Key.Hue)
-            .Select(g => $"{g.Key.Kind}:{g.Key.Hue}x{g.Count()}");
+        var kinds = Subjects.GroupBy(i => (i.Kind, i.Hue, i.Pose, i.Missing)).OrderBy(g => g.Key.Kind).ThenBy(g => g.Key.Hue)
+            .ThenBy(g => g.Key.Pose).ThenBy(g => g.Key.Missing)
+            .Select(g => $"{g.Key.Kind}:{g.Key.Hue}:{g.Key.Pose}:{g.Key.Missing}x{g.Count()}");
         return $"{Layout}|{Backdrop}|{Season}|{Weather}|{string.Join(",", kinds)}";
     }
 }

@@ -16,13 +16,20 @@ public static class SceneFactory
         ColourTrio,
         Compare,
         Shapes,
+        Missing,
+        Relation,
+        OddOne,
     }
 
     private static readonly (Ticket Ticket, int Count)[] Plan =
     [
-        (Ticket.AnimalGroup, 32), (Ticket.FruitGroup, 8), (Ticket.ToyGroup, 6), (Ticket.VehicleGroup, 7),
-        (Ticket.NatureGroup, 5), (Ticket.SizeTrio, 12), (Ticket.ColourTrio, 10), (Ticket.Compare, 10), (Ticket.Shapes, 10),
+        (Ticket.AnimalGroup, 24), (Ticket.FruitGroup, 6), (Ticket.ToyGroup, 5), (Ticket.VehicleGroup, 6),
+        (Ticket.NatureGroup, 4), (Ticket.SizeTrio, 9), (Ticket.ColourTrio, 9), (Ticket.Compare, 10), (Ticket.Shapes, 7),
+        (Ticket.Missing, 8), (Ticket.Relation, 7), (Ticket.OddOne, 5),
     ];
+
+    /// <summary>Pictures whose subjects cover less than this share of the picture look empty.</summary>
+    public const float MinFill = 0.085f;
 
     public static List<Scene> Build(int seed, int count = 100)
     {
@@ -39,23 +46,84 @@ public static class SceneFactory
         var decks = new Dictionary<Ticket, Queue<Kind>>();
         var seen = new HashSet<string>();
         var scenes = new List<Scene>(count);
+        var budget = new QuestionBudget();
         for (int i = 0; i < count; i++)
         {
             Scene? scene = null;
+            string why = "";
             for (int attempt = 0; attempt < 200 && scene is null; attempt++)
             {
                 var r = Rng.For(seed, "scene", i * 1000 + attempt);
                 Scene candidate = Make(i + 1, tickets[i], r, decks, plan);
-                List<Question>? questions = Questions.For(candidate, Rng.For(seed, "questions", i * 1000 + attempt));
+                if (candidate.Fill < MinFill)
+                {
+                    why = $"too empty ({candidate.Fill:0.000})";
+                    continue;
+                }
+                List<Question>? questions = Questions.For(candidate, Rng.For(seed, "questions", i * 1000 + attempt), budget);
+                why = questions is null ? "fewer than three questions" : "the same as an earlier picture";
                 if (questions is not null && seen.Add(candidate.Signature()))
                 {
                     candidate.Questions.AddRange(questions);
+                    budget.Accept(questions);
                     scene = candidate;
                 }
             }
-            scenes.Add(scene ?? throw new InvalidOperationException($"could not make a distinct scene for picture {i + 1}"));
+            scenes.Add(scene ?? throw new InvalidOperationException(
+                $"could not make a distinct scene for picture {i + 1} ({tickets[i]}): {why}"));
         }
-        return scenes;
+        return Varied(scenes);
+    }
+
+    /// <summary>How many pictures at the start are ordered to show as many places, seasons and kinds of question as they can.</summary>
+    public const int Opening = 20;
+
+    /// <summary>
+    /// Moves pictures forward so that the first twenty differ from one another in place, season, weather, layout
+    /// and opening question; the rest keep their order. Numbers follow the new order.
+    /// </summary>
+    private static List<Scene> Varied(List<Scene> scenes)
+    {
+        var pool = scenes.ToList();
+        var order = new List<Scene>();
+        var backdrops = new HashSet<Backdrop>();
+        var seasons = new HashSet<Season>();
+        var weathers = new HashSet<Weather>();
+        var layouts = new HashSet<Layout>();
+        var openers = new HashSet<Topic>();
+        while (order.Count < Math.Min(Opening, scenes.Count))
+        {
+            int Score(Scene s) =>
+                (backdrops.Contains(s.Backdrop) ? 0 : 4) + (seasons.Contains(s.Season) || !s.Outdoors ? 0 : 3)
+                + (weathers.Contains(s.Weather) ? 0 : 1) + (layouts.Contains(s.Layout) ? 0 : 3)
+                + (openers.Contains(s.Questions[0].Topic) ? 0 : 2)
+                - (order.Count > 0 && order[^1].Backdrop == s.Backdrop ? 5 : 0);
+            Scene next = pool.MaxBy(Score)!;
+            pool.Remove(next);
+            order.Add(next);
+            backdrops.Add(next.Backdrop);
+            if (next.Outdoors)
+            {
+                seasons.Add(next.Season);
+            }
+            weathers.Add(next.Weather);
+            layouts.Add(next.Layout);
+            openers.Add(next.Questions[0].Topic);
+            if (layouts.Count == Enum.GetValues<Layout>().Length)
+            {
+                layouts.Clear();
+            }
+            if (openers.Count >= 8)
+            {
+                openers.Clear();
+            }
+        }
+        order.AddRange(pool);
+        for (int i = 0; i < order.Count; i++)
+        {
+            order[i].Number = i + 1;
+        }
+        return order;
     }
 
     private static Kind Draw(Dictionary<Ticket, Queue<Kind>> decks, Ticket t, Kind[] kinds, Rng plan)
@@ -114,6 +182,9 @@ public static class SceneFactory
             case Ticket.SizeTrio: return SizeTrio(number, r);
             case Ticket.ColourTrio: return ColourTrio(number, Draw(decks, t, ColourTrioKinds, plan), r);
             case Ticket.Compare: return Compare(number, r.Pick(ComparePairs), r);
+            case Ticket.Missing: return Missing(number, Draw(decks, t, [.. Questions.Parts.Keys], plan), r);
+            case Ticket.Relation: return Relation(number, Draw(decks, t, RelationKinds, plan), r);
+            case Ticket.OddOne: return OddOne(number, r);
             default: return Shapes(number, r);
         }
     }
@@ -212,7 +283,7 @@ public static class SceneFactory
             Backdrop.Sky => (170, 560),
             Backdrop.Underwater => (190, 640),
             Backdrop.Sea => (500, 660),
-            Backdrop.Board => (200, 690),
+            Backdrop.Board => (200, Scene.Height - Scene.BoardInset - 8),
             Backdrop.Table => (520, 690),
             Backdrop.Room => (560, 705),
             Backdrop.Road => (575, 690),
@@ -258,32 +329,40 @@ public static class SceneFactory
     }
 
     /// <summary>Places items without overlaps inside the horizontal range and the kind's zone; false if it cannot.</summary>
+    /// <summary>
+    /// Places items without overlaps inside the horizontal range and the kind's zone; false if it cannot.
+    /// With <paramref name="depth"/>, things standing further back (higher up) are drawn smaller.
+    /// </summary>
     private static bool Place(Scene s, Rng r, Kind k, Hue[] hues, float[] heights, float x0, float x1, bool subject,
-        float? fixedX = null)
+        float? fixedX = null, bool depth = false, Pose? pose = null)
     {
         (float top, float bottom) = Zone(s, k);
+        float margin = s.Backdrop == Backdrop.Board ? Scene.BoardInset + 8 : 20;
+        bool ground = depth && !s.InAir(new Item(k, Hue.Red, 0, 0, 1, false, 0, true))
+            && s.Backdrop is Backdrop.Meadow or Backdrop.Pond or Backdrop.Sea or Backdrop.Road or Backdrop.Room or Backdrop.Table;
         for (int i = 0; i < heights.Length; i++)
         {
             bool done = false;
             for (int attempt = 0; attempt < 400 && !done; attempt++)
             {
-                float h = heights[i] * (attempt > 200 ? 0.85f : 1f);
+                float y = r.Range(top, bottom);
+                float h = heights[i] * (attempt > 200 && !ground ? 0.85f : 1f) * (ground ? Depth(y, top, bottom) : 1f);
                 float w = h * Catalog.Info(k).Aspect;
-                float lo = Math.Max(x0, 20 + w / 2), hi = Math.Min(x1, W - 20 - w / 2);
+                float lo = Math.Max(x0, margin + w / 2), hi = Math.Min(x1, W - margin - w / 2);
                 if (lo > hi)
                 {
                     return false;
                 }
                 float x = fixedX is float fx ? Math.Clamp(fx, lo, hi) : r.Range(lo, hi);
-                float yTop = Math.Max(top, h + 20);
-                if (yTop > bottom)
+                Pose p = pose ?? VariedPose(k, r);
+                float lift = p == Pose.Jump ? h * 0.3f : 0;
+                if (y - h - lift < margin)
                 {
-                    return false;
+                    continue;
                 }
-                float y = r.Range(yTop, bottom);
-                var item = new Item(k, hues[i], x, y, h, r.Chance(0.5f), r.Next(int.MaxValue), subject);
-                float margin = subject ? 14 : 6;
-                if (s.Items.Any(o => (o.Subject || !subject || o.Kind == Kind.Flower) && o.Overlaps(item, margin)))
+                var item = new Item(k, hues[i], x, y, h, r.Chance(0.5f), r.Next(int.MaxValue), subject) { Pose = p };
+                float gap = subject ? 14 : 6;
+                if (s.Items.Any(o => (o.Subject || !subject || o.Kind == Kind.Flower) && o.Overlaps(item, gap)))
                 {
                     continue;
                 }
@@ -297,6 +376,15 @@ public static class SceneFactory
         }
         return true;
     }
+
+    /// <summary>Scale of a thing standing at y in a band of ground: the far edge 0.72, the near edge 1.</summary>
+    public static float Depth(float y, float top, float bottom) =>
+        bottom <= top ? 1f : 0.72f + 0.28f * Math.Clamp((y - top) / (bottom - top), 0, 1);
+
+    /// <summary>A second drawing for variety: animals and fruit sometimes lean a little.</summary>
+    private static Pose VariedPose(Kind k, Rng r) =>
+        Catalog.Info(k).Category is Category.Animal or Category.Fruit or Category.Toy && k is not (Kind.Balloon or Kind.Fish)
+            && r.Chance(0.35f) ? Pose.Lean : Pose.Stand;
 
     private static void Decorate(Scene s, Rng r)
     {
@@ -358,7 +446,7 @@ public static class SceneFactory
     {
         Decorate(s, r);
         // Painter's order: what stands further back (higher up) first.
-        var ordered = s.Items.OrderBy(i => s.InAir(i)).ThenBy(i => i.Y).ThenBy(i => i.X).ToList();
+        var ordered = s.Items.OrderBy(i => i.Layer).ThenBy(i => s.InAir(i)).ThenBy(i => i.Y).ThenBy(i => i.X).ToList();
         s.Items.Clear();
         s.Items.AddRange(ordered);
         return s;
@@ -376,6 +464,9 @@ public static class SceneFactory
 
     // ---- layouts ----
 
+    private static readonly Kind[] Actors =
+        [Kind.Cat, Kind.Dog, Kind.Bear, Kind.Bunny, Kind.Pig, Kind.Hedgehog, Kind.Mouse, Kind.Frog, Kind.Elephant];
+
     private static Scene Group(int number, Kind k, Rng r)
     {
         for (int attempt = 0; ; attempt++)
@@ -387,26 +478,171 @@ public static class SceneFactory
             {
                 n = Math.Min(n, 3);
             }
+            // Some animals are busy: all of them asleep, jumping or eating, for a "what does it do" question.
+            Pose? action = Actors.Contains(k) && r.Chance(0.5f) ? r.Pick(new[] { Pose.Sleep, Pose.Jump, Pose.Eat }) : null;
+            if (action == Pose.Jump)
+            {
+                n = Math.Min(n, 4);
+            }
             Hue hue = HueFor(k, r);
-            float h = BaseHeight(s, k, n);
-            var heights = Enumerable.Range(0, n).Select(_ => h * r.Range(0.94f, 1.06f)).ToArray();
+            float h = BaseHeight(s, k, n) * (action == Pose.Jump ? 0.85f : 1f);
+            var heights = Enumerable.Range(0, n).Select(_ => h * r.Range(0.97f, 1.03f)).ToArray();
             var hues = Enumerable.Repeat(hue, n).ToArray();
             bool ok;
             if (n == 1)
             {
                 // A single subject stands clearly left, in the middle or right.
-                float[] slots = [W * 0.24f, W * 0.5f, W * 0.76f];
-                float x = r.Pick(slots) + r.Range(-20f, 20f);
-                ok = Place(s, r, k, hues, heights, 0, W, true, x);
+                float[] slots = [W * 0.22f, W * 0.5f, W * 0.78f];
+                float x = r.Pick(slots) + r.Range(-15f, 15f);
+                ok = Place(s, r, k, hues, heights, 0, W, true, x, depth: true, pose: action);
             }
             else
             {
-                ok = Place(s, r, k, hues, heights, 0, W, true);
+                ok = Place(s, r, k, hues, heights, 0, W, true, depth: true, pose: action);
+            }
+            if (ok && action == Pose.Eat)
+            {
+                var food = Questions.FoodFor(k).Kind;
+                foreach (Item a in s.Subjects.ToList())
+                {
+                    float side = a.FaceLeft ? -1 : 1;
+                    s.Items.Add(new Item(food, Catalog.Info(food).Hues[0], a.X + side * a.W * 0.28f, a.Y - a.H * 0.3f,
+                        a.H * 0.3f, a.FaceLeft, r.Next(int.MaxValue), false) { Layer = 1 });
+                }
             }
             if (ok)
             {
                 return Finish(s, r);
             }
+        }
+    }
+
+    private static readonly Kind[] RelationKinds =
+        [Kind.Cat, Kind.Dog, Kind.Mouse, Kind.Bunny, Kind.Ball, Kind.Cube, Kind.Hedgehog, Kind.Pig, Kind.Duck];
+
+    /// <summary>One figure drawn with a part left out, big enough to see what is missing.</summary>
+    private static Scene Missing(int number, Kind k, Rng r)
+    {
+        while (true)
+        {
+            Setting set = SettingFor(k, r);
+            Scene s = NewScene(number, Layout.Missing, set, r);
+            float h = BaseHeight(s, k, 1) * (k is Kind.Car or Kind.Bus ? 1.25f : 1.05f);
+            if (s.Backdrop == Backdrop.Road)
+            {
+                h = Math.Min(h, 185);
+            }
+            float[] slots = [W * 0.22f, W * 0.5f, W * 0.78f];
+            float x = r.Pick(slots) + r.Range(-15f, 15f);
+            if (!Place(s, r, k, [HueFor(k, r)], [h], 0, W, true, x, pose: Pose.Stand))
+            {
+                continue;
+            }
+            Item item = s.Items[^1];
+            s.Items[^1] = item with { Missing = Questions.Parts[k].Part };
+            return Finish(s, r);
+        }
+    }
+
+    /// <summary>A table in a room and one figure on it, under it or beside it.</summary>
+    private static Scene Relation(int number, Kind k, Rng r)
+    {
+        while (true)
+        {
+            Scene s = NewScene(number, Layout.Relation, new Setting(Backdrop.Room, Season.Summer, Weather.None), r);
+            float th = r.Range(250f, 275f);
+            var table = new Item(Kind.Table, Hue.Brown, r.Range(360f, 600f), r.Range(650f, 680f), th, false,
+                r.Next(int.MaxValue), false);
+            s.Items.Add(table);
+            var rel = r.Pick(Enum.GetValues<Questions.Relation>());
+            float aspect = Catalog.Info(k).Aspect;
+            Hue hue = HueFor(k, r);
+            Pose pose = VariedPose(k, r);
+            Item? item = null;
+            switch (rel)
+            {
+                case Questions.Relation.On:
+                {
+                    float h = Math.Min(th * 0.7f, table.W * 0.6f / aspect);
+                    item = new Item(k, hue, table.X + r.Range(-0.12f, 0.12f) * table.W, table.Y - th * 0.9f, h,
+                        r.Chance(0.5f), r.Next(int.MaxValue), true) { Layer = 1, Pose = pose };
+                    break;
+                }
+                case Questions.Relation.Under:
+                {
+                    float h = Math.Min(th * 0.6f, th * 1.0f / aspect);
+                    item = new Item(k, hue, table.X + r.Range(-0.08f, 0.08f) * th, table.Y - 6, h,
+                        r.Chance(0.5f), r.Next(int.MaxValue), true) { Pose = Pose.Stand };
+                    break;
+                }
+                default:
+                {
+                    float h = Math.Min(th * r.Range(0.62f, 0.75f), 250 / aspect);
+                    float w = h * aspect, gap = r.Range(45f, 90f);
+                    bool left = r.Chance(0.5f);
+                    float x = left ? table.Left - gap - w / 2 : table.Right + gap + w / 2;
+                    if (x - w / 2 < 20 || x + w / 2 > W - 20)
+                    {
+                        x = left ? table.Right + gap + w / 2 : table.Left - gap - w / 2;
+                    }
+                    if (x - w / 2 < 20 || x + w / 2 > W - 20)
+                    {
+                        continue;
+                    }
+                    item = new Item(k, hue, x, table.Y + r.Range(-4f, 12f), h, r.Chance(0.5f), r.Next(int.MaxValue), true)
+                        { Pose = pose };
+                    break;
+                }
+            }
+            if (Questions.RelationOf(item, table) != rel || item.Top < 20)
+            {
+                continue;
+            }
+            s.Items.Add(item);
+            return Finish(s, r);
+        }
+    }
+
+    private static readonly Dictionary<Category, Kind[]> Sorts = new()
+    {
+        [Category.Animal] = [Kind.Cat, Kind.Dog, Kind.Bunny, Kind.Pig, Kind.Bear, Kind.Duck, Kind.Frog, Kind.Hedgehog, Kind.Elephant, Kind.Mouse],
+        [Category.Fruit] = [Kind.Apple, Kind.Pear, Kind.Banana, Kind.Orange, Kind.Lemon],
+        [Category.Toy] = [Kind.Ball, Kind.Cube, Kind.Pyramid, Kind.Balloon],
+        [Category.Vehicle] = [Kind.Car, Kind.Bus, Kind.Truck, Kind.Plane, Kind.Boat],
+    };
+
+    /// <summary>Three things of one sort and one of another, in a row on a board.</summary>
+    private static Scene OddOne(int number, Rng r)
+    {
+        while (true)
+        {
+            Scene s = NewScene(number, Layout.OddOne, new Setting(Backdrop.Board, Season.Summer, Weather.None), r);
+            var sorts = Sorts.Keys.ToList();
+            Category major = r.Pick(sorts), minor = r.Pick(sorts.Where(c => c != major).ToList());
+            var kinds = Sorts[major].ToList();
+            r.Shuffle(kinds);
+            var pick = new List<Kind>();
+            foreach (Kind k in kinds)
+            {
+                if (pick.Count < 3 && !pick.Any(p => Catalog.SoundAlike(p, k)))
+                {
+                    pick.Add(k);
+                }
+            }
+            Kind odd = r.Pick(Sorts[minor].Where(k => !pick.Any(p => Catalog.SoundAlike(p, k))).ToList());
+            pick.Add(odd);
+            r.Shuffle(pick);
+            float y = r.Range(470f, 520f);
+            float slot = (W - 2 * (Scene.BoardInset + 10)) / 4;
+            for (int i = 0; i < 4; i++)
+            {
+                Kind k = pick[i];
+                float h = Math.Min(r.Range(175f, 190f), (slot - 24) / Catalog.Info(k).Aspect);
+                float x = Scene.BoardInset + 10 + slot * (i + 0.5f);
+                s.Items.Add(new Item(k, HueFor(k, r), x, y + r.Range(-6f, 6f), h, r.Chance(0.5f), r.Next(int.MaxValue), true)
+                    { Pose = VariedPose(k, r) });
+            }
+            return Finish(s, r);
         }
     }
 
@@ -419,7 +655,7 @@ public static class SceneFactory
             var pick = new List<Kind>();
             foreach (Kind k in kinds)
             {
-                if (pick.All(p => Catalog.Info(p).SizeRank != Catalog.Info(k).SizeRank))
+                if (pick.All(p => Catalog.Info(p).SizeRank != Catalog.Info(k).SizeRank && !Catalog.SoundAlike(p, k)))
                 {
                     pick.Add(k);
                 }
@@ -539,11 +775,11 @@ public static class SceneFactory
             float mid = W / 2;
             bool ok =
                 Place(s, r, a, Enumerable.Repeat(HueFor(a, r), na).ToArray(),
-                    Enumerable.Repeat(h, na).Select(v => v * r.Range(0.95f, 1.05f)).ToArray(),
-                    aLeft ? 0 : mid + 10, aLeft ? mid - 10 : W, true)
+                    Enumerable.Repeat(h, na).Select(v => v * r.Range(0.97f, 1.03f)).ToArray(),
+                    aLeft ? 0 : mid + 10, aLeft ? mid - 10 : W, true, depth: true)
                 && Place(s, r, b, Enumerable.Repeat(HueFor(b, r), nb).ToArray(),
-                    Enumerable.Repeat(hb, nb).Select(v => v * r.Range(0.95f, 1.05f)).ToArray(),
-                    aLeft ? mid + 10 : 0, aLeft ? W : mid - 10, true);
+                    Enumerable.Repeat(hb, nb).Select(v => v * r.Range(0.97f, 1.03f)).ToArray(),
+                    aLeft ? mid + 10 : 0, aLeft ? W : mid - 10, true, depth: true);
             if (ok)
             {
                 return Finish(s, r);

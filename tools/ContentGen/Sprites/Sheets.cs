@@ -54,7 +54,7 @@ public sealed class Sheets(Art art)
 
         string[][] panels =
         [
-            ["#86CFFA", "#3C8EDD"], ["#A4E486", "#4DAA3E"], ["#D2AEF7", "#8A55D0"], ["#FFD975", "#F29A2E"],
+            ["#86CFFA", "#3C8EDD"], ["#A4E486", "#4DAA3E"], ["#D2AEF7", "#8A55D0"], ["#FFD975", "#F29A2E"], ["#FFB3CF", "#E0578F"],
         ];
         for (int i = 0; i < panels.Length; i++)
         {
@@ -115,6 +115,12 @@ public sealed class Sheets(Art art)
                 for (int i = 0; i < 22; i++)
                 {
                     Star(c, r.Range(15f, w - 15), r.Range(32f, h - 12), r.Range(5f, 10f), White.WithAlpha(0.35f));
+                }
+                break;
+            case 4:
+                for (float x = 20; x < w; x += 44)
+                {
+                    c.FillCircle(x, 50 + (x / 44 % 2) * 30, 7, White.WithAlpha(0.35f));
                 }
                 break;
             default:
