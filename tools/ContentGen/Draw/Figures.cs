@@ -76,12 +76,14 @@ public static class Figures
         c.Pop();
         if (item.Pose == Pose.Jump)
         {
-            // Little bounce marks between the feet and the ground.
-            Rgba mark = Ink.WithAlpha(0.55f);
-            foreach (float dx in new[] { -0.22f, 0f, 0.22f })
+            // Little puffs of dust where the feet left the ground.
+            foreach (float side in new[] { -1f, 1f })
             {
-                float x = item.X + dx * item.W;
-                c.Line(x, item.Y - item.Lift * 0.25f, x + dx * item.H * 0.15f, item.Y - item.Lift * 0.7f, 2.6f, mark);
+                for (int k = 0; k < 2; k++)
+                {
+                    float x = item.X + side * (item.W * 0.34f + k * item.H * 0.07f), rr = item.H * (0.045f - k * 0.012f);
+                    c.OCircle(x, item.Y - rr - k * rr, rr, Rgba.White.WithAlpha(0.85f), Ink.WithAlpha(0.5f), 1.6f);
+                }
             }
         }
     }

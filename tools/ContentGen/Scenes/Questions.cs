@@ -309,8 +309,8 @@ public static class Questions
     };
 
     /// <summary>What an eating animal holds, in the accusative.</summary>
-    public static (Kind Kind, string Accusative) FoodFor(Kind animal) =>
-        animal is Kind.Bunny or Kind.Pig or Kind.Elephant ? (Kind.Carrot, "морковку") : (Kind.Apple, "яблоко");
+    public static (Kind Kind, string Accusative, string AccusativePlural) FoodFor(Kind animal) =>
+        animal is Kind.Bunny or Kind.Pig or Kind.Elephant ? (Kind.Carrot, "морковку", "морковки") : (Kind.Apple, "яблоко", "яблоки");
 
     private static Question Action(Kind k, int n, Pose pose, Rng r)
     {
@@ -320,7 +320,7 @@ public static class Questions
         var wrong = Actions.Where(p => p.Key != pose).Select(p => plural ? p.Value.Many : p.Value.One).ToList();
         r.Shuffle(wrong);
         string verb = (plural ? many : one).ToLowerInvariant();
-        string verdict = pose == Pose.Eat ? $"{Cap(noun.Form(plural))} {verb} {FoodFor(k).Accusative}." : $"{Cap(noun.Form(plural))} {verb}.";
+        string verdict = pose == Pose.Eat ? $"{Cap(noun.Form(plural))} {verb} {(plural ? FoodFor(k).AccusativePlural : FoodFor(k).Accusative)}." : $"{Cap(noun.Form(plural))} {verb}.";
         return Make(Topic.Action, plural ? $"Что делают {noun.NomPl}?" : $"Что делает {noun.Nom}?",
             plural ? many : one, wrong, verdict, r);
     }

@@ -87,7 +87,9 @@ public sealed record Item(Kind Kind, Hue Hue, float X, float Y, float H, bool Fa
     public float W => H * Catalog.Info(Kind).Aspect;
 
     /// <summary>How far a jumping figure is off the ground (Y stays where its shadow is).</summary>
-    public float Lift => Pose == Pose.Jump ? H * 0.3f : 0;
+    public float Lift => Pose == Pose.Jump ? H * JumpHeight : 0;
+
+    public const float JumpHeight = 0.42f;
 
     public float Left => X - W / 2;
     public float Right => X + W / 2;

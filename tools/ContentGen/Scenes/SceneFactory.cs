@@ -355,7 +355,7 @@ public static class SceneFactory
                 }
                 float x = fixedX is float fx ? Math.Clamp(fx, lo, hi) : r.Range(lo, hi);
                 Pose p = pose ?? VariedPose(k, r);
-                float lift = p == Pose.Jump ? h * 0.3f : 0;
+                float lift = p == Pose.Jump ? h * Item.JumpHeight : 0;
                 if (y - h - lift < margin)
                 {
                     continue;
@@ -485,7 +485,7 @@ public static class SceneFactory
                 n = Math.Min(n, 4);
             }
             Hue hue = HueFor(k, r);
-            float h = BaseHeight(s, k, n) * (action == Pose.Jump ? 0.85f : 1f);
+            float h = BaseHeight(s, k, n) * (action == Pose.Jump ? 0.8f : 1f);
             var heights = Enumerable.Range(0, n).Select(_ => h * r.Range(0.97f, 1.03f)).ToArray();
             var hues = Enumerable.Repeat(hue, n).ToArray();
             bool ok;
