@@ -48,6 +48,9 @@ public class PopUp_Controller : Component, IKeyboardScope
     // A Show that came before this dialog's first frame (the menu shows the rate prompt from its own Start).
     private bool isShowRequested;
 
+    // Shown and not yet finished hiding; a Hide of a dialog that is not up must not clear another dialog's pause.
+    private bool isShowing;
+
     static PopUp_Controller()
     {
         Platform.OnBind(() => isPopUpOpen = false);
@@ -71,6 +74,7 @@ public class PopUp_Controller : Component, IKeyboardScope
     public void Show()
     {
         isShowRequested = true;
+        isShowing = true;
         isPopUpOpen = true;
         isPopUpHide = false;
         gameObject.SetActive(true);
@@ -81,7 +85,7 @@ public class PopUp_Controller : Component, IKeyboardScope
     /// <summary>Closes the dialog; a second call while a hide runs is ignored.</summary>
     public void Hide()
     {
-        if (isPopUpHide) return;
+        if (isPopUpHide || !isShowing) return;
         isPopUpHide = true;
         if (IsInvoking(nameof(ShowStart)))
         {
@@ -155,6 +159,7 @@ public class PopUp_Controller : Component, IKeyboardScope
     {
         // The hide callback may have shown this same dialog again; then it stays.
         if (isPopUpOpen && !isPopUpHide) return;
+        isShowing = false;
         if (popupHideAction == POPUP_HIDE_ACTION.Destroy)
         {
             Engine.Destroy(gameObject);

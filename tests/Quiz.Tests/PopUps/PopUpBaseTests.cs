@@ -164,6 +164,24 @@ public sealed class PopUpBaseTests : IDisposable
     }
 
     [Fact]
+    public void Hiding_a_dialog_that_is_not_up_leaves_the_open_one_and_its_pause_alone()
+    {
+        var exit = Exit();
+        var gate = PopUpScenes.BuildParentLock(_w.Engine);
+        _w.Frame();
+        _w.ShowAndSettle(gate);
+
+        exit.Hide();
+        _w.Idle(0.6f);
+
+        Assert.True(PopUp_Controller.isPopUpOpen);
+        Assert.Equal(0f, _w.Engine.Time.timeScale);
+        Assert.False(exit.gameObject.activeSelf);
+        Assert.Null(exit.script_PopUp_FadeController!.plane);
+        Assert.True(gate.gameObject.activeSelf);
+    }
+
+    [Fact]
     public void A_second_show_of_a_reused_dialog_builds_a_new_dimming_plane()
     {
         var exit = Exit();
