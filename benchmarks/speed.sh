@@ -1,0 +1,82 @@
+#!/usr/bin/env bash
+# Speed and memory of the published game beside a bare raylib-cs program, measured in one run on this machine.
+# Needs a display (re-runs itself under xvfb-run without one). Not a test: it prints figures, it passes nothing.
+#   benchmarks/speed.sh            publish both, then measure
+#   QUIZ_BENCH_REUSE=1 benchmarks/speed.sh   measure the builds of the last run again
+set -euo pipefail
+repo="$(cd "$(dirname "$0")/.." && pwd)"
+if [ -z "${DISPLAY:-}" ]; then exec xvfb-run -a -s "-screen 0 1024x768x24" "$0" "$@"; fi
+
+out="${QUIZ_BENCH_DIR:-/tmp/quiz-bench}"
+mkdir -p "$out"
+if [ -z "${QUIZ_BENCH_REUSE:-}" ]; then
+  dotnet publish "$repo/src/Quiz.Desktop" -c Release -r linux-x64 -o "$out/game" -nologo -v q >/dev/null
+  dotnet publish "$repo/benchmarks/Bare.Window" -c Release -r linux-x64 -o "$out/bare" -nologo -v q >/dev/null
+fi
+quiz="$out/game/quiz"
+bare="$out/bare/Quiz.Bare.Window"
+tick=$(getconf CLK_TCK)
+prefs="$out/prefs.json"
+median() { sort -g | awk '{a[NR]=$1} END{print (NR ? a[int((NR+1)/2)] : "nan")}'; }
+cpu() { awk '{print $14+$15}' "/proc/$1/stat"; }
+
+# Runs the game in the window for SECONDS with a frame log; prints "first-frame-ms rss-at-5s-MB cpu%-from-A-to-B redraws-from-A-to-B".
+window_run() {
+  local seconds=$1 a=$2 b=$3; shift 3
+  local log="$out/frames.log"
+  rm -f "$prefs" "$log"
+  QUIZ_FRAME_LOG="$log" "$quiz" --seconds "$seconds" --prefs "$prefs" --seed 1 "$@" >/dev/null 2>&1 &
+  local pid=$! t0; t0=$(date +%s.%N)
+  sleep_until() { local t; t=$(echo "$t0 + $1 - $(date +%s.%N)" | bc); if [ "$(echo "$t > 0" | bc)" = 1 ]; then sleep "$t"; fi; }
+  sleep_until 5; local rss; rss=$(awk '/VmRSS/{print int($2/1024)}' "/proc/$pid/status")
+  sleep_until "$a"; local c0 w0; c0=$(cpu $pid); w0=$(date +%s.%N)
+  sleep_until "$b"; local c1 w1; c1=$(cpu $pid); w1=$(date +%s.%N)
+  wait $pid || true
+  local ff; ff=$(awk '/^# first frame/{print $4; exit}' "$log")
+  local drawn; drawn=$(awk -v a="$a" -v b="$b" '!/^#/ && $1>=a && $1<b && $4==1' "$log" | wc -l)
+  echo "$ff $rss $(echo "scale=1; 100*($c1-$c0)/$tick/($w1-$w0)" | bc) $drawn"
+}
+
+echo "== start to first frame (median of 7, published builds)"
+g=(); r=()
+for i in 1 2 3 4 5 6 7; do
+  rm -f "$prefs" "$out/ff.log"
+  QUIZ_FRAME_LOG="$out/ff.log" "$quiz" --scene Game --seconds 0.3 --prefs "$prefs" >/dev/null 2>&1
+  g+=("$(awk '/^# first frame/{print $4; exit}' "$out/ff.log")")
+  r+=("$("$bare" first)")
+done
+gf=$(printf '%s\n' "${g[@]}" | median); bf=$(printf '%s\n' "${r[@]}" | median)
+printf '%-44s %10s ms   bare raylib-cs %8s ms   ratio %s (goal <= 1.25)\n' "game (Game scene)" "$gf" "$bf" "$(echo "scale=2; $gf/$bf" | bc)"
+
+echo "== a question waits (Game scene, manual play, 6.2-10.6 s)"
+read -r ff rss cpuq drawn < <(window_run 11 6.2 10.6 --scene Game)
+printf '%-44s %10s %% of a core, %s frames drawn in 4.4 s (animation at 8 fps: 35)\n' "CPU while the question waits" "$cpuq" "$drawn"
+printf '%-44s %10s MB\n' "memory 5 s after start" "$rss"
+
+if "$quiz" --headless --scene MainMenu --seconds 0.1 --prefs "$prefs" >/dev/null 2>&1; then
+  echo "== main menu"
+  read -r ff rss cpum drawn < <(window_run 10 5 9.5 --scene MainMenu)
+  printf '%-44s %10s %% of a core (goal < 3), %s frames drawn in 4.5 s\n' "CPU in the menu, nothing moving" "$cpum" "$drawn"
+  printf '%-44s %10s MB (goal <= 160)\n' "memory in the menu" "$rss"
+else
+  echo "== main menu: no MainMenu scene in this build; menu figures not measured"
+fi
+
+echo "== frame interval, uncapped, drawing every frame (median after 3 s)"
+rm -f "$prefs" "$out/unc.log"
+QUIZ_UNCAPPED=1 QUIZ_FRAME_LOG="$out/unc.log" "$quiz" --scene Game --seconds 7 --prefs "$prefs" >/dev/null 2>&1
+gi=$(awk '!/^#/ && $1>3 {print $2}' "$out/unc.log" | median)
+bi=$("$bare" loop 7 0)
+printf '%-44s %10s ms   bare loop, same quads %6s ms   ratio %s (goal <= 1.05)\n' "game picture screen" "$gi" "$bi" "$(echo "scale=2; $gi/$bi" | bc)"
+
+echo "== headless, 2000 s of automatic play"
+t() { local a b; a=$(date +%s.%N); "$@" >/dev/null 2>&1; b=$(date +%s.%N); echo "$b - $a" | bc; }
+best=""
+for i in 1 2 3; do
+  s=$(t "$quiz" --headless --scene Game --seconds 0.02 --set isManualMode=0 --prefs "$prefs")
+  l=$(t "$quiz" --headless --scene Game --seconds 2000 --set isManualMode=0 --prefs "$prefs")
+  x=$(echo "2000 / ($l - $s)" | bc)
+  echo "  run $i: start-up ${s}s, whole run ${l}s -> ${x} x real time"
+  if [ -z "$best" ] || [ "$x" -gt "$best" ]; then best=$x; fi
+done
+printf '%-44s %10s x real time (best of 3, start-up taken out; goal >= 3000)\n' "headless automatic play" "$best"
