@@ -10,8 +10,9 @@ namespace Engine2D.Raylib;
 public sealed class RaylibHostOptions
 {
     public string Title { get; set; } = "Picture quiz";
-    public int Width { get; set; } = 1024;
-    public int Height { get; set; } = 768;
+    /// <summary>The window's size; null for the largest 4 : 3 that fits the monitor (see <see cref="WindowSize"/>).</summary>
+    public int? Width { get; set; }
+    public int? Height { get; set; }
     public bool Fullscreen { get; set; }
     /// <summary>A font file to draw text with; null finds one through fontconfig.</summary>
     public string? FontPath { get; set; }
@@ -76,8 +77,9 @@ public sealed class RaylibHost
         // The glyphs are rasterized and the images decoded on workers while the window opens and the scene loads.
         var fontJob = FontResource.Prepare(_options.FontPath);
         Engine.Textures.DecodeAhead = true;
-        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        InitWindow(_options.Width, _options.Height, _options.Title);
+        // Hidden until it has its size, so it does not show at one size and jump to another.
+        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
+        InitWindow(_options.Width ?? WindowSize.FallbackWidth, _options.Height ?? WindowSize.FallbackHeight, _options.Title);
         if (!IsWindowReady())
         {
             Engine.Log.Error("Could not open a window (is a display available? --headless runs without one)");
@@ -85,9 +87,11 @@ public sealed class RaylibHost
             FontResource.Discard(fontJob);
             return 1;
         }
+        PlaceWindow();
+        ClearWindowState(ConfigFlags.HiddenWindow);
         // Escape is the game's back key, not a way out of the program.
         SetExitKey(KeyboardKey.Null);
-        SetWindowMinSize(320, 240);
+        SetWindowMinSize(WindowSize.MinWidth, WindowSize.MinHeight);
         // The loop keeps its own time: raylib's frame wait spins through the end of every frame.
         SetTargetFPS(0);
         if (_options.Fullscreen || Engine.Options.Kiosk) ToggleBorderlessWindowed();
@@ -107,8 +111,7 @@ public sealed class RaylibHost
         var frameLog = _options.FrameLogPath is null ? null : new StreamWriter(_options.FrameLogPath);
         try
         {
-            Engine.Screen.width = Math.Max(1, GetScreenWidth());
-            Engine.Screen.height = Math.Max(1, GetScreenHeight());
+            Engine.Screen.Resize(Math.Max(1, GetScreenWidth()), Math.Max(1, GetScreenHeight()));
             Starting?.Invoke();
             Loop(drawer, font, frameLog);
         }
@@ -126,6 +129,20 @@ public sealed class RaylibHost
             Engine.Log.Warning($"Screenshot at {shot.Time.ToString(CultureInfo.InvariantCulture)} s not taken: the run ended at {Now.ToString("0.000", CultureInfo.InvariantCulture)} s");
         CloseWindow();
         return 0;
+    }
+
+    /// <summary>Sizes the window for its monitor (unless the options fix the size) and centres it in the work area.</summary>
+    private void PlaceWindow()
+    {
+        int monitor = GetCurrentMonitor();
+        var area = WindowSize.WorkArea(monitor);
+        var (w, h) = _options.Width is int fw && _options.Height is int fh
+            ? (fw, fh)
+            : WindowSize.Choose(area.Width, area.Height, GetMonitorWidth(monitor), GetMonitorHeight(monitor));
+        SetWindowSize(w, h);
+        if (area.Width > 0 && area.Height > 0)
+            SetWindowPosition(area.X + Math.Max(0, (area.Width - w) / 2), area.Y + Math.Max(0, (area.Height - h) / 2));
+        Engine.Log.Info($"Window {w} x {h} on a work area of {area.Width} x {area.Height}");
     }
 
     private readonly List<KeyCode> _keysThisFrame = new();
@@ -155,8 +172,8 @@ public sealed class RaylibHost
                 ToggleBorderlessWindowed();
                 Engine.Window.ReportFullscreen(on);
             }
-            Engine.Screen.width = Math.Max(1, GetScreenWidth());
-            Engine.Screen.height = Math.Max(1, GetScreenHeight());
+            // A new size lays the scene out anew before this frame's logic (see ConfigMain.OnCameraSizeChanged).
+            Engine.Screen.Resize(Math.Max(1, GetScreenWidth()), Math.Max(1, GetScreenHeight()));
             // A window brought back may have lost what it showed.
             bool nowFocused = IsWindowFocused(), nowMinimized = IsWindowMinimized();
             if (nowFocused != focused || nowMinimized != minimized || IsWindowResized()) _gate.Invalidate();

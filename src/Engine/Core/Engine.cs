@@ -240,6 +240,30 @@ public readonly record struct EngineCounts(int Objects, int Textures, int Delaye
 /// <summary>The view size in pixels.</summary>
 public sealed class Screen(int width, int height)
 {
-    public int width { get; set; } = width;
-    public int height { get; set; } = height;
+    private int _width = width;
+    private int _height = height;
+
+    public int width
+    {
+        get => _width;
+        set { if (value == _width) return; _width = value; Resized?.Invoke(); }
+    }
+
+    public int height
+    {
+        get => _height;
+        set { if (value == _height) return; _height = value; Resized?.Invoke(); }
+    }
+
+    /// <summary>Raised after a change of either side (the window was resized); a host sets both, so it may come twice.</summary>
+    public event Action? Resized;
+
+    /// <summary>Both sides at once: one <see cref="Resized"/> at most.</summary>
+    public void Resize(int newWidth, int newHeight)
+    {
+        if (newWidth == _width && newHeight == _height) return;
+        _width = newWidth;
+        _height = newHeight;
+        Resized?.Invoke();
+    }
 }

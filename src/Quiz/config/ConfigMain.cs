@@ -73,6 +73,20 @@ public static class ConfigMain
     public static readonly string STORE_PUBLISHER = Config.StorePublisher;
 
     private static Vector2 cameraSize;
+    // The window size cameraSize was measured at: a new size measures again.
+    private static (int Width, int Height) cameraSizeScreen;
+    private static Engine2D.Camera? fittedCamera;
+    private static Engine2D.Screen? watchedScreen;
+
+    /// <summary>The size every scene is laid out for; a window of another shape shows at least this much.</summary>
+    public static readonly Vector2 DesignSize = new(1024, 768);
+
+    /// <summary>
+    /// Raised with the new <see cref="CameraSize"/> when the window's size changed it (the main camera is refitted
+    /// first). This is where a scene lays itself out anew: a component that places things by the view size
+    /// subscribes in Start and unsubscribes in OnDestroy, since the event outlives scenes.
+    /// </summary>
+    public static event Action<Vector2>? OnCameraSizeChanged;
     private static string? currentLanguages;
     private static bool isPlayMusic;
     private static bool isManualMode;
@@ -132,20 +146,62 @@ public static class ConfigMain
         set => currentLanguages = value;
     }
 
-    /// <summary>The visible width and height in world units, from the first main camera asked, aspect capped at 1.8.</summary>
+    /// <summary>
+    /// The visible width and height in world units, aspect capped at 1.8: measured from the main camera that
+    /// first asks, and again after the window's size changed.
+    /// </summary>
     public static Vector2 CameraSize
     {
         get
         {
-            if (cameraSize != Vector2.Zero) return cameraSize;
+            WatchScreen();
+            var screen = Platform.Engine.Screen;
+            if (cameraSize != Vector2.Zero && cameraSizeScreen == (screen.width, screen.height)) return cameraSize;
             var camera = Platform.Engine.MainCamera;
             // Without a camera there is nothing to measure; a later read with one computes the size.
             if (camera is null) return Vector2.Zero;
             float s = camera.orthographicSize;
             float a = Math.Min(camera.aspect, MaxAspect);
             cameraSize = new Vector2(a * (s + s), s + s);
+            cameraSizeScreen = (screen.width, screen.height);
             return cameraSize;
         }
+    }
+
+    /// <summary>
+    /// Makes <paramref name="camera"/> show at least <see cref="DesignSize"/> whatever the window's shape, now and
+    /// after every resize: a window narrower than 4 : 3 (a portrait one) gets a taller view, so nothing placed
+    /// within the design width leaves the screen.
+    /// </summary>
+    public static void FitCamera(Engine2D.Camera camera)
+    {
+        WatchScreen();
+        fittedCamera = camera;
+        Fit(camera);
+    }
+
+    private static void Fit(Engine2D.Camera camera)
+    {
+        float a = camera.aspect;
+        camera.orthographicSize = Math.Max(DesignSize.Y * 0.5f, a > 0 ? DesignSize.X * 0.5f / a : DesignSize.Y * 0.5f);
+    }
+
+    private static void WatchScreen()
+    {
+        var screen = Platform.Engine.Screen;
+        if (ReferenceEquals(screen, watchedScreen)) return;
+        watchedScreen = screen;
+        screen.Resized += OnScreenResized;
+    }
+
+    private static void OnScreenResized()
+    {
+        if (!Platform.IsBound || !ReferenceEquals(Platform.Engine.Screen, watchedScreen)) return;
+        if (fittedCamera is { IsDestroyed: false }) Fit(fittedCamera);
+        var before = cameraSize;
+        cameraSize = Vector2.Zero;
+        var now = CameraSize;
+        if (now != Vector2.Zero && now != before) OnCameraSizeChanged?.Invoke(now);
     }
 
     /// <summary>Once per run: starts analytics and loads the three switches.</summary>
@@ -202,6 +258,9 @@ public static class ConfigMain
     {
         VERSION_APP = BuildEdition;
         cameraSize = Vector2.Zero;
+        cameraSizeScreen = default;
+        fittedCamera = null;
+        OnCameraSizeChanged = null;
         currentLanguages = null;
         isPlayMusic = isManualMode = isTextMode = false;
         isInit = false;

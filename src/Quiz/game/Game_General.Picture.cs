@@ -65,7 +65,7 @@ public partial class Game_General
     public void FlySmileMove(bool isRight)
     {
         flySmileSprite.SetSprite(isRight ? GameSprites.SmileRight : GameSprites.SmileWrong);
-        MoveSmileTo(SmileUpY, 0);
+        MoveSmileTo(ViewAnchor.FromBottom(SmileUpY), 0);
     }
 
     public void SetButtonNormal()
@@ -74,7 +74,7 @@ public partial class Game_General
         Label(buttonNo)?.SetSprite(GameSprites.NoLabel(L));
     }
 
-    private void SmileDown(float delay) => MoveSmileTo(SmileRestY, delay);
+    private void SmileDown(float delay) => MoveSmileTo(ViewAnchor.FromBottom(SmileRestY), delay);
 
     private void MoveSmileTo(float y, float delay)
     {

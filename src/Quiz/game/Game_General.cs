@@ -96,13 +96,12 @@ public partial class Game_General : Component
         Engine.Busy.Stop();
         script_BackGround2.GenerateBg();
 
-        float h = ConfigMain.CameraSize.Y;
         script_BackGround.pngName = new[] { ContentNames.PictureName(P) };
         var pos = script_BackGround.transform.position;
         // The depth takes the previous vertical coordinate, as the layout has always done.
-        script_BackGround.transform.position = new Vector3(pos.X, h > 768 ? 120 : 60, pos.Y);
-        script_BackGround.SetImgHeight(h > 768 ? h - 236 : h - 118);
-        script_BackGround.GenerateBg();
+        script_BackGround.transform.position = new Vector3(pos.X, pos.Y, pos.Y);
+        LayOutPicture(ConfigMain.CameraSize);
+        ConfigMain.OnCameraSizeChanged += OnViewResized;
         // Reached by next, the list still holds the previous picture: keep only what this scene shows.
         SpriteTexturesController.RemoveTexturesNotShown();
 
@@ -124,6 +123,35 @@ public partial class Game_General : Component
         yesNoDelay = ConfigMain.IsManualMode ? 5.0f : 3.0f;
         CameraFadeController.CameraFadeOut(gameObject, nameof(StartVoice));
     }
+
+    /// <summary>
+    /// The picture fills the view above the control panel: H − 118 high at 60, or H − 236 at 120 in a view taller
+    /// than the design. It is never wider than the view (a portrait window), so no part the question is about
+    /// is cut off at the sides.
+    /// </summary>
+    private void LayOutPicture(Vector2 view)
+    {
+        float h = view.Y;
+        float height = h > 768 ? h - 236 : h - 118;
+        var texture = SpriteTexturesController.LoadTexture("Images/" + script_BackGround.pngName[0]);
+        if (texture is not null && texture.height > 0 && view.X > 0)
+            height = Math.Min(height, view.X * texture.height / texture.width);
+        var pos = script_BackGround.transform.position;
+        script_BackGround.transform.position = new Vector3(pos.X, h > 768 ? 120 : 60, pos.Z);
+        script_BackGround.SetImgHeight(height);
+        script_BackGround.GenerateBg();
+    }
+
+    private void OnViewResized(Vector2 view)
+    {
+        if (!this.Exists()) return;
+        // The backdrop covers the whole height of the new view.
+        if (Engine.MainCamera is { } camera) script_BackGround2.SetImgHeight(2f * camera.orthographicSize);
+        script_BackGround2.GenerateBg();
+        LayOutPicture(view);
+    }
+
+    protected override void OnDestroy() => ConfigMain.OnCameraSizeChanged -= OnViewResized;
 
     /// <summary>Without written texts for every question text mode has nothing to touch, so the picture is played with yes and no.</summary>
     private void CheckTextsOfPicture()
@@ -288,7 +316,7 @@ public partial class Game_General : Component
         {
             t += 0.5f;
             var p = buttonNext.transform.position;
-            Tween.MoveTo(buttonNext.gameObject, new Vector3(p.X, -145, p.Z), 0.5f).Axes(false, true, false)
+            Tween.MoveTo(buttonNext.gameObject, new Vector3(p.X, ViewAnchor.FromBottom(-145), p.Z), 0.5f).Axes(false, true, false)
                 .Delay(t).Ease(EaseType.easeInOutBack);
             if (!ConfigMain.IsManualMode) Invoke(nameof(OnButtonNextAuto), t + 5.0f);
         }

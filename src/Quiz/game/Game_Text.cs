@@ -101,13 +101,13 @@ public class Game_Text : Component
         }
         // The documents escape quotes that the reader may leave escaped.
         script_TextMesh.text = script_TextMesh.text.Replace("\\\"", "\"", StringComparison.Ordinal);
-        MoveToY(ShownY);
+        MoveToY(ViewAnchor.FromBottom(ShownY));
     }
 
     public void Hide()
     {
         isShow = false;
-        MoveToY(HiddenY);
+        MoveToY(ViewAnchor.FromBottom(HiddenY));
     }
 
     /// <summary>The resource path of the voice clip of the answer this object shows ("" with no question yet).</summary>

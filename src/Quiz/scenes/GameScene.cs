@@ -41,6 +41,12 @@ internal static class GameScene
         var right = TextObject(e, atlas, "textGameRight", new Vector3(250, TextOutY, 0), new Vector2(470, 96), 440);
         var info = TextObject(e, atlas, "textInformation", new Vector3(0, TextOutY, 0), new Vector2(980, 96), 950);
 
+        // A view taller than the design keeps the panel and what sits on it at the bottom, the corner buttons at the top.
+        foreach (var go in new[] { panelGo, yes.gameObject, no.gameObject, next.gameObject, smileGo, left.gameObject, right.gameObject, info.gameObject })
+            go.AddComponent<ViewAnchor>().edge = VIEW_EDGE.bottom;
+        foreach (var go in new[] { repeat.gameObject, back.gameObject })
+            go.AddComponent<ViewAnchor>().edge = VIEW_EDGE.top;
+
         var controllers = new GameObject(e, "GameController");
         var audio = controllers.AddComponent<AudioController>();
         var texts = controllers.AddComponent<Game_TextController>();

@@ -14,6 +14,7 @@ internal static class SceneKit
         go.transform.position = new Vector3(0, 0, CameraDepth);
         var cam = go.AddComponent<Camera>();
         cam.orthographicSize = 384f;
+        ConfigMain.FitCamera(cam);
         return cam;
     }
 

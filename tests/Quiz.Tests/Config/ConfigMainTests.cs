@@ -219,16 +219,19 @@ public class ConfigMainTests
     }
 
     [Fact]
-    public void The_view_size_is_measured_once_per_run_from_the_first_camera_asked()
+    public void The_view_size_is_measured_once_per_window_size_from_the_camera_asked()
     {
         using var w = new TestWorld();
         var cam = w.AddCamera(384);
         Assert.Equal(new Vector2(1024, 768), ConfigMain.CameraSize);
 
         cam.orthographicSize = 100;
-        w.Engine.Screen.width = 2000;
-
         Assert.Equal(new Vector2(1024, 768), ConfigMain.CameraSize);
+
+        // A new window size measures again, from the camera as it is then (2000 : 768 is capped at 1.8).
+        w.Engine.Screen.width = 2000;
+        Assert.Equal(1.8f * 200, ConfigMain.CameraSize.X, 3);
+        Assert.Equal(200f, ConfigMain.CameraSize.Y, 3);
     }
 
     [Fact]

@@ -88,4 +88,21 @@ public class WindowInputTests
     {
         Assert.Equal(line, NativeLog.Line(level, text));
     }
+
+    [Theory]
+    [InlineData(800, 600, 800, 600, 720, 540)]
+    [InlineData(768, 1024, 768, 1024, 691, 518)]
+    // A panel takes part of the height: the work area decides, not the monitor.
+    [InlineData(1920, 1040, 1920, 1080, 1248, 936)]
+    [InlineData(3840, 2160, 3840, 2160, 2592, 1944)]
+    // A tiny screen: the minimum gives way to the monitor, the window is never larger than it.
+    [InlineData(400, 300, 400, 300, 400, 300)]
+    [InlineData(500, 380, 500, 380, 480, 360)]
+    // No work area known: the monitor's size; nothing known: the design size.
+    [InlineData(0, 0, 1280, 1024, 1152, 864)]
+    [InlineData(0, 0, 0, 0, 1024, 768)]
+    public void The_window_is_the_largest_4_by_3_in_nine_tenths_of_the_work_area(int areaW, int areaH, int monW, int monH, int w, int h)
+    {
+        Assert.Equal((w, h), WindowSize.Choose(areaW, areaH, monW, monH));
+    }
 }
