@@ -73,16 +73,20 @@ public class SoundCatalogueTests
     }
 
     [Fact]
-    public void Draws_come_from_the_engines_random_source_and_replay_with_its_seed()
+    public void A_seed_replays_its_draws_and_another_seed_draws_otherwise()
     {
-        var (w, audio) = Setup(APP_VERSION.EditionC, seed: 77);
-        using var _ = w;
-        var rng = new RandomSource(77);
+        List<string> Draws(int seed)
+        {
+            var (w, audio) = Setup(APP_VERSION.EditionC, seed: seed);
+            using var _ = w;
+            return Enumerable.Range(0, 30).Select(_ => audio.GetStringSoundByType(VOICE_TYPE.VOICE_YES)).ToList();
+        }
 
-        var drawn = Enumerable.Range(0, 30).Select(_ => audio.GetStringSoundByType(VOICE_TYPE.VOICE_YES)).ToList();
-
-        var expected = Enumerable.Range(0, 30).Select(_ => $"Sound/ru/yes{rng.Range(1, 12)}-ru").ToList();
-        Assert.Equal(expected, drawn);
+        var first = Draws(77);
+        Assert.Equal(first, Draws(77));
+        Assert.NotEqual(first, Draws(78));
+        // Eleven variants in thirty draws: the praise does not stick to a few of them.
+        Assert.True(first.Distinct().Count() >= 8, string.Join(", ", first));
     }
 
     [Fact]

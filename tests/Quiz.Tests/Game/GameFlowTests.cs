@@ -41,6 +41,25 @@ public class GameFlowTests
     }
 
     [Fact]
+    public void The_three_answers_of_a_question_never_repeat_and_the_true_one_comes_first_second_or_third_alike()
+    {
+        using var w = new GameWorld(manual: true, started: false);
+        var g = w.Game;
+        var place = new int[3];
+        for (int i = 0; i < 600; i++)
+        {
+            g._list_answer = new List<int>();
+            for (int k = 0; k < 3; k++) g.GenerateAnswer();
+            Assert.Equal(new[] { 1, 2, 3 }, g._list_answer.Order());
+            place[g._list_answer.IndexOf(1)]++;
+        }
+        Assert.All(place, n => Assert.InRange(n, 150, 250));
+        g._list_question = new List<int>();
+        for (int k = 0; k < 3; k++) g.GenerateQuestion();
+        Assert.Equal(new[] { 1, 2, 3 }, g._list_question);
+    }
+
+    [Fact]
     public void Automatic_picture_mode_reads_three_answers_then_praises_and_gives_the_verdict()
     {
         using var w = new GameWorld(manual: false);

@@ -154,4 +154,43 @@ public class GameMusicAndNavigationTests
         Assert.Equal(BusyIndicatorStyle.LargeInverted, w.Engine.Busy.Style);
         Assert.Equal(1, ConfigMain.ISelectImg);
     }
+
+    [Fact]
+    public void Next_pressed_in_automatic_mode_cancels_the_automatic_step_so_the_next_picture_loads_once()
+    {
+        using var w = new GameWorld(picture: 100, manual: false);
+        var loads = new List<double>();
+        w.Engine.Scenes.SceneLoaded += _ => loads.Add(w.Engine.Time.time);
+        Assert.True(w.RunUntil(() => w.Sounds.Any(s => s.Path == "Sound/ru/100_3_4-ru"), 200));
+        // The next button is in place; the automatic step would come 5 s after it started to slide.
+        w.RunFor(GameWorld.Verdict + 2.0);
+        Assert.True(w.Game.IsInvoking(nameof(Game_General.OnButtonNextAuto)));
+        double pressed = w.Engine.Time.time;
+        w.Click("buttonNext");
+        w.RunFor(8);
+
+        var load = Assert.Single(loads);
+        Near(pressed + CameraFadeController.timeCameraFade, load, 4, "next picture after the closing fade");
+        Assert.Equal(1, ConfigMain.ISelectImg);
+    }
+
+    [Fact]
+    public void Yes_while_the_answer_clip_still_plays_is_taken_and_the_clip_is_not_cut()
+    {
+        using var w = new GameWorld(manual: true);
+        w.Game._list_answer = new List<int> { 1 };
+        int cut = 0;
+        w.Engine.Audio.SoundsCut += n => cut += n;
+        Assert.True(w.RunUntil(() => w.Sounds.Any(s => s.Path == "Sound/ru/1_1_1-ru"), 10));
+        double answer = w.StartOf("Sound/ru/1_1_1-ru");
+        w.RunFor(0.5);
+        w.Click("buttonYes");
+        Assert.True(w.Engine.Time.time < answer + GameWorld.AnswerLength(1), "still within the answer clip");
+        var entry = Assert.Single(w.Game.script_AudioController.listPlaySound, e => e.clip?.name == "Sound/ru/1_1_1-ru");
+        Assert.True(entry.Source!.isPlaying);
+        w.RunFor(3);
+        Assert.Equal(0, cut);
+        Assert.Contains(w.Sounds, s => s.Path == "Sound/ru/yes0-ru");
+        Assert.Contains(w.Sounds, s => s.Path == "Sound/right");
+    }
 }

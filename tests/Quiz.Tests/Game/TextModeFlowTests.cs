@@ -73,4 +73,113 @@ public class TextModeFlowTests
             Near(question + GameWorld.Question + 7.0, w.StartOfPrefix("Sound/answer", question), 2, $"choice of question {q}");
         }
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_touch_keeps_the_touched_answer_judges_it_and_shows_the_verdict_as_it_is_said(bool touchTrue)
+    {
+        using var w = new GameWorld(manual: true, text: true);
+        int cut = 0;
+        w.Engine.Audio.SoundsCut += n => cut += n;
+        Assert.True(w.RunUntil(() => w.Game.textGameLeft.IsButtonActive, 10));
+        // The answers are being read when the child touches one.
+        w.RunFor(1.5);
+        var touched = touchTrue ? TrueSide(w) : FalseSide(w);
+        var other = touchTrue ? FalseSide(w) : TrueSide(w);
+        double at = w.Engine.Time.time;
+        w.Click(touched.gameObject.name);
+
+        Assert.True(cut > 0, "the reading is cut");
+        Assert.True(touched.IsShow);
+        Assert.False(other.IsShow);
+        Assert.False(touched.IsButtonActive || other.IsButtonActive);
+        Assert.False(w.Game.buttonRepeat.gameObject.activeSelf);
+        // A second touch, on the answer left in view, is ignored.
+        w.Click(touched.gameObject.name);
+        w.RunFor(8);
+
+        string sound = touchTrue ? "Sound/right" : "Sound/wrong";
+        double r = touchTrue ? GameWorld.Right : GameWorld.Wrong;
+        string voice = touchTrue ? "Sound/ru/yes" : "Sound/ru/no";
+        double y = GameWorld.Generic[touchTrue ? "yes" : "no"];
+        double answerSound = w.StartOf("Sound/answer");
+        Near(at + F / 2, answerSound, 2, "answer sound at the touch");
+        Assert.Equal(1, Count(w, "Sound/answer"));
+        double judged = w.StartOf(sound);
+        Near(answerSound + GameWorld.AnswerSound / 2, judged, 1, "right or wrong sound");
+        Assert.Equal(0, Count(w, touchTrue ? "Sound/wrong" : "Sound/right"));
+        Near(judged + r / 2, w.StartOfPrefix(voice, judged), 1, "yes or no voice");
+        double verdict = w.StartOf("Sound/ru/1_1_4-ru");
+        Near(judged + r + y, verdict, 1, "verdict clip");
+        Near(verdict + GameWorld.Verdict + 0.5, w.StartOf("Sound/ru/1_2-ru"), 2, "next question");
+        // Nothing of the cut reading starts after the touch.
+        Assert.DoesNotContain(w.Sounds, s => s.Path.StartsWith("Sound/ru/1_1_", StringComparison.Ordinal) && s.Path != "Sound/ru/1_1_4-ru" && s.Time > at);
+    }
+
+    [Fact]
+    public void The_verdict_text_replaces_the_answer_when_the_verdict_is_said()
+    {
+        using var w = new GameWorld(manual: true, text: true);
+        Assert.True(w.RunUntil(() => w.Game.textGameLeft.IsButtonActive, 10));
+        w.Click(TrueSide(w).gameObject.name);
+        Assert.True(w.RunUntil(() => w.Sounds.Any(s => s.Path == "Sound/ru/1_1_4-ru"), 5));
+        Assert.True(w.Game.textInformation.IsShow);
+        Assert.Equal("V1.1", Shown(w.Game.textInformation));
+        Assert.False(w.Game.textGameLeft.IsShow || w.Game.textGameRight.IsShow);
+        // It stays until the next question's text replaces it.
+        Assert.True(w.RunUntil(() => w.Sounds.Any(s => s.Path == "Sound/ru/1_2-ru"), 5));
+        Assert.Equal("Q1.2", Shown(w.Game.textInformation));
+    }
+
+    [Fact]
+    public void Unanswered_the_answers_are_read_left_first_then_the_prompt_and_the_repeat_keep_the_sides()
+    {
+        using var w = new GameWorld(manual: true, text: true);
+        Assert.True(w.RunUntil(() => w.Game.textGameLeft.IsButtonActive, 10));
+        Assert.Equal("Q1.1", Shown(w.Game.textInformation));
+        Assert.False(w.Game.textInformation.IsShow);
+        string left = w.Game.textGameLeft.GetAnswerSoundString(), right = w.Game.textGameRight.GetAnswerSoundString();
+        string leftText = Shown(w.Game.textGameLeft), rightText = Shown(w.Game.textGameRight);
+        Assert.Contains("1_1_1-ru", w.Game.textGameLeft.IsRight ? left : right);
+        w.RunFor(18);
+
+        double question = w.StartOf("Sound/ru/1_1-ru");
+        Near(FirstQuestion, question, 2, "question");
+        double a = w.StartOf(left);
+        Near(question + GameWorld.Question + 1, a, 1, "left answer a second after the question");
+        double or = w.StartOfPrefix("Sound/ru/or_", a);
+        Near(a + Length(left), or, 1, "or after the left answer");
+        double b = w.StartOf(right);
+        Near(or + GameWorld.Generic["or_"], b, 1, "right answer after or");
+        double end = b + Length(right);
+        Near(end + 5, w.StartOfPrefix("Sound/ru/or_text_"), 2, "prompt five seconds after the reading");
+        double again = w.StartOf("Sound/ru/1_1-ru", 1);
+        Near(end + 11, again, 2, "question again eleven seconds after the reading");
+
+        // The repeat says the same answers in the same order and keeps them in view; the question text stays away.
+        Assert.True(w.RunUntil(() => w.Sounds.Count(s => s.Path == right) == 2, 10));
+        Assert.True(w.StartOf(left, 1) > again && w.StartOf(left, 1) < w.StartOf(right, 1));
+        Assert.Equal((leftText, rightText), (Shown(w.Game.textGameLeft), Shown(w.Game.textGameRight)));
+        Assert.True(w.Game.textGameLeft.IsShow && w.Game.textGameRight.IsShow);
+        Assert.False(w.Game.textInformation.IsShow);
+        Assert.Equal(0, Count(w, "Sound/answer"));
+    }
+
+    [Fact]
+    public void Before_the_answers_appear_they_are_out_of_view_and_take_no_touch()
+    {
+        using var w = new GameWorld(manual: true, text: true);
+        Assert.True(w.RunUntil(() => w.Sounds.Any(s => s.Path == "Sound/ru/1_1-ru"), 10));
+        Assert.True(w.Game.textInformation.IsShow);
+        foreach (var t in new[] { w.Game.textGameLeft, w.Game.textGameRight })
+        {
+            Assert.False(t.IsShow || t.IsButtonActive);
+            Assert.False(t.GetComponent<BoxCollider2D>()!.enabled);
+            w.Click(t.gameObject.name);
+        }
+        Assert.False(w.Game.buttonRepeat.gameObject.activeSelf);
+        w.RunFor(1);
+        Assert.Equal(0, Count(w, "Sound/answer"));
+    }
 }

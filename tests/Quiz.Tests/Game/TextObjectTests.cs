@@ -101,24 +101,21 @@ public class TextObjectTests
     }
 
     [Fact]
-    public void A_new_question_draws_its_false_answer_with_the_engines_random_numbers()
+    public void Each_new_question_shows_either_false_answer_with_equal_chances()
     {
         using var w = new TextWorld(seed: 5);
-        var same = new RandomSource(5);
         var t = Text(w.Engine);
-        var drawn = new List<int>();
-        var expected = new List<int>();
-
-        for (int i = 0; i < 20; i++)
+        var counts = new int[2];
+        for (int i = 0; i < 400; i++)
         {
-            t.SetText(Question(tag: i.ToString(System.Globalization.CultureInfo.InvariantCulture)), i % 2 == 0);
-            drawn.Add(t.NumFalseQuestion);
-            expected.Add(same.Range(0, 2));
-            Assert.Equal(i % 2 == 0, t.IsRight);
+            t.SetText(Question(tag: i.ToString(System.Globalization.CultureInfo.InvariantCulture)), false);
+            t.Show(Game_Text.TEXT_TYPE.answer);
+            // The text on screen and the clip said for it agree on which false answer it is.
+            bool first = t.script_TextMesh.text.StartsWith("F1", StringComparison.Ordinal);
+            Assert.Equal(first ? 0 : 1, t.NumFalseQuestion);
+            counts[t.NumFalseQuestion]++;
         }
-
-        Assert.Equal(expected, drawn);
-        Assert.Equal(new[] { 0, 1 }, drawn.Distinct().Order());
+        Assert.InRange(counts[0], 160, 240);
     }
 
     [Fact]

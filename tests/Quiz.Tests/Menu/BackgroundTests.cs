@@ -62,23 +62,24 @@ public class BackgroundTests
     }
 
     [Fact]
-    public void Each_call_picks_anew_with_the_engines_random_numbers()
+    public void Each_call_picks_anew_among_the_names_with_equal_chances()
     {
         using var w = new TextureWorld(seed: 7);
         w.Image("A", 40, 40);
         w.Image("B", 80, 40);
         var bg = Background(w, "A", "B");
-        var same = new RandomSource(7);
-        var expected = Enumerable.Range(0, 20).Select(_ => same.Range(0, 2) == 0 ? "A" : "B").ToList();
 
-        var shown = Enumerable.Range(0, 20).Select(_ =>
+        var shown = Enumerable.Range(0, 300).Select(_ =>
         {
             bg.GenerateBg();
             return bg.GetComponent<Renderer>()!.material.mainTexture!.name;
         }).ToList();
 
-        Assert.Equal(expected, shown);
-        Assert.Equal(new[] { "A", "B" }, shown.Distinct().Order());
+        Assert.InRange(shown.Count(n => n == "A"), 110, 190);
+        // Not one choice per object: the picture changes from call to call.
+        Assert.Contains(shown.Zip(shown.Skip(1)), pair => pair.First != pair.Second);
+        // Each picture keeps its own shape.
+        Assert.Equal(shown[^1] == "A" ? 1f : 2f, bg.transform.localScale.X / bg.transform.localScale.Y, 3);
     }
 
     [Fact]
