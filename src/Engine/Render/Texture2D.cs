@@ -59,7 +59,7 @@ public sealed class Texture2D
     public bool LoadImage(byte[] bytes)
     {
         var size = ReadSize(bytes);
-        if (size is null) return false;
+        if (size is null || !FitsLimit(size.Value)) return false;
         width = size.Value.Width;
         height = size.Value.Height;
         _pixels = null;
@@ -70,6 +70,15 @@ public sealed class Texture2D
         _decoding = _registry is { DecodeAhead: true } ? Task.Run(() => DecodeRgba(bytes)) : null;
         return true;
     }
+
+    /// <summary>
+    /// The largest side an image may have. A few hundred kilobytes of PNG can claim 20000 × 20000 pixels, which
+    /// decode to gigabytes; no picture of the game comes near this, and a GPU takes no larger texture anyway.
+    /// </summary>
+    public const int MaxSide = 8192;
+
+    /// <summary>True when an image of that size may be decoded.</summary>
+    public static bool FitsLimit((int Width, int Height) size) => size.Width <= MaxSide && size.Height <= MaxSide;
 
     /// <summary>An image's size from its header, without decoding it; null when the bytes are not an image.</summary>
     public static (int Width, int Height)? ReadSize(byte[] bytes)
@@ -104,6 +113,7 @@ public sealed class Texture2D
     /// <summary>Reads an image's size and pixels without making a texture (content checks).</summary>
     public static (int Width, int Height, byte[] Rgba)? Decode(byte[] bytes)
     {
+        if (ReadSize(bytes) is not { } size || !FitsLimit(size)) return null;
         try
         {
             var img = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);

@@ -147,6 +147,11 @@ public static class ContentChecker
         if (file is null) { NotFound(group, path, refused, "no .png or .jpg file", add); return; }
         var bytes = SafeFile.Read(file, SafeFile.ImageLimit, out string? unreadable);
         if (bytes is null) { add(group, ContentProblemKind.Broken, Rel(root, file), "cannot be read: " + unreadable); return; }
+        if (Texture2D.ReadSize(bytes) is { } size && !Texture2D.FitsLimit(size))
+        {
+            add(group, ContentProblemKind.Broken, Rel(root, file), $"{size.Width} × {size.Height} is larger than {Texture2D.MaxSide} on a side");
+            return;
+        }
         var img = Texture2D.Decode(bytes);
         if (img is null) { add(group, ContentProblemKind.Broken, Rel(root, file), "does not decode"); return; }
         const int limit = ContentNames.PlaceholderMaxSide;

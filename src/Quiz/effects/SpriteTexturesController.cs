@@ -85,7 +85,8 @@ public class SpriteTexturesController : Component
         }
 
         // An image that does not decode is still listed and shown as the decoder left it.
-        texture.LoadImage(bytes);
+        if (!texture.LoadImage(bytes))
+            engine.Log.Warning($"{atlasName}: not an image that can be shown (not PNG or JPEG, or larger than {Texture2D.MaxSide} on a side)");
         texture.Apply(true, true);
         texture.name = GetTextureNameFromPath(atlasName);
         texturesContainer.Add(new TexturesContainer { name = atlasName, texture = texture });

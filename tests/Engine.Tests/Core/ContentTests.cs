@@ -118,6 +118,23 @@ public class ContentTests
     }
 
     [Fact]
+    public void An_image_that_claims_more_than_the_largest_side_is_not_taken()
+    {
+        using var t = new TestEngine();
+        var bomb = System.IO.File.ReadAllBytes(t.WriteFile("x.png", Png(16, 16)));
+        // The same PNG with its header's size raised: the decoder would allocate for 9000 × 9000 pixels.
+        bomb[16] = 0; bomb[17] = 0; bomb[18] = 0x23; bomb[19] = 0x28;
+        bomb[20] = 0; bomb[21] = 0; bomb[22] = 0x23; bomb[23] = 0x28;
+        Assert.Equal((9000, 9000), Texture2D.ReadSize(bomb));
+
+        var tex = t.Engine.Textures.Create(4, 4, "bomb");
+        Assert.False(tex.LoadImage(bomb));
+        Assert.Equal((4, 4), (tex.width, tex.height));
+        Assert.Null(Texture2D.Decode(bomb));
+        Assert.True(tex.LoadImage(Png(Texture2D.MaxSide, 1)));
+    }
+
+    [Fact]
     public void Files_beyond_the_size_limit_of_their_kind_are_not_read()
     {
         using var t = new TestEngine();

@@ -74,6 +74,28 @@ internal sealed class TinyPack : IDisposable
 
 public class ContentCheckerTests
 {
+    /// <summary>The header of a PNG that claims a size it would take gigabytes to decode into; the pixels never follow.</summary>
+    internal static byte[] HugePng(int w, int h)
+    {
+        static byte[] Chunk(string type, byte[] data)
+        {
+            var t = Encoding.ASCII.GetBytes(type);
+            var crcInput = t.Concat(data).ToArray();
+            uint crc = 0xFFFFFFFF;
+            foreach (byte b in crcInput)
+            {
+                crc ^= b;
+                for (int k = 0; k < 8; k++) crc = (crc & 1) != 0 ? 0xEDB88320 ^ (crc >> 1) : crc >> 1;
+            }
+            crc ^= 0xFFFFFFFF;
+            return BE((uint)data.Length).Concat(t).Concat(data).Concat(BE(crc)).ToArray();
+        }
+        static byte[] BE(uint v) => [(byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v];
+        // Grey: the decoder's own limit counts its one channel, the four it is asked for come after.
+        byte[] ihdr = [.. BE((uint)w), .. BE((uint)h), 8, 0, 0, 0, 0];
+        return [0x89, (byte)'P', (byte)'N', (byte)'G', 13, 10, 26, 10, .. Chunk("IHDR", ihdr), .. Chunk("IDAT", [0x78, 0x9C, 0x03, 0x00, 0x00, 0x00, 0x00, 0x01]), .. Chunk("IEND", [])];
+    }
+
     [Fact]
     public void A_complete_pack_passes()
     {
@@ -109,6 +131,7 @@ public class ContentCheckerTests
         { "delete Sound/ru/7_2_3-ru.wav", "Picture 7", "Sound/ru/7_2_3-ru", "missing" },
         { "tiny Images/Img_12.png", "Picture 12", "Images/Img_12.png", "placeholder-sized" },
         { "garbage Images/Img_3.png", "Picture 3", "Images/Img_3.png", "does not decode" },
+        { "huge Images/Img_8.png", "Picture 8", "Images/Img_8.png", "20000 × 20000 is larger than 8192 on a side" },
         { "silent Sound/ru/yes2-ru.wav", "Voice lines", "Sound/ru/yes2-ru.wav", "silent" },
         { "garbage Sound/right.wav", "Sounds and music", "Sound/right.wav", "does not decode" },
         { "delete Sound/ru/think_5-ru.wav", "Voice lines", "Sound/ru/think_5-ru", "missing" },
@@ -136,6 +159,7 @@ public class ContentCheckerTests
             case "delete": File.Delete(pack.File(file)); break;
             case "tiny": pack.Write(file, TestWorld.Png(16, 16)); break;
             case "garbage": pack.Write(file, new byte[] { 1, 2, 3, 4, 5 }); break;
+            case "huge": pack.Write(file, HugePng(20000, 20000)); break;
             case "linkout":
                 // The same file, but reached through a link to a copy outside the pack.
                 string outside = pack.Folder + "-outside" + Path.GetExtension(file);
