@@ -11,7 +11,7 @@ public static class SafeFile
     /// <summary>Texts, atlas descriptions and the preferences.</summary>
     public const long TextLimit = 4L << 20;
     public const long ImageLimit = 32L << 20;
-    public const long AudioLimit = 64L << 20;
+    public const long AudioLimit = 16L << 20;
 
     /// <summary>What keeps <paramref name="file"/> (links followed) from being read, or null when it is a regular file within the limit.</summary>
     public static string? Problem(string file, long limit)
