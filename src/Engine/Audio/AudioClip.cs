@@ -22,7 +22,6 @@ public sealed class AudioClip
     public int channels { get; }
     /// <summary>Sample frames per channel.</summary>
     public long samples { get; }
-    public object? BackendHandle { get; set; }
 
     /// <summary>Reads the header of WAV or OGG bytes; null when they are not a sound of that format.</summary>
     public static AudioClip? FromBytes(string name, byte[] data, AudioFormat format)

@@ -2,7 +2,19 @@ using System.Collections;
 
 namespace Engine2D;
 
-/// <summary>A behaviour attached to a scene object. Override the hooks that are needed.</summary>
+/// <summary>
+/// A behaviour attached to a scene object. Override the hooks that are needed.
+/// <para>Order of one frame: input; <see cref="Start"/> of every component that became live since the last frame;
+/// <see cref="Update"/> of every started, enabled component on an active object, in object then component order;
+/// resumable routines, delayed calls and game-time tweens on the scaled clock, then real-time tweens; the
+/// destructions asked for during the frame (<see cref="OnDestroy"/>); a requested scene load; drawing.</para>
+/// <para><see cref="Awake"/> runs when the object is first active, once a whole scene or copy is built, so every
+/// reference the scene data sets is there; <see cref="Start"/> runs once before the component's first frame.</para>
+/// <para>Lifetime rules: the component's routines, delayed calls and tweens end with its object. Deactivating the
+/// object (or a parent) stops its routines, but not its delayed calls or tweens, which still run while it is
+/// inactive. <see cref="OnDestroy"/> runs only for a component whose <see cref="Awake"/> ran: one never activated
+/// is destroyed without either.</para>
+/// </summary>
 public abstract class Component : EngineObject
 {
     private bool _enabled = true;

@@ -43,7 +43,6 @@ public sealed class Texture2D
     public bool IsPersistent { get; set; }
     /// <summary>Bumps on every content change, so a backend knows to upload again.</summary>
     public int Version { get; private set; }
-    public object? BackendHandle { get; set; }
     /// <summary>The last applied pixels, kept for a backend until it has uploaded them, also after the texture
     /// stopped being readable; null once an unreadable texture's copy has gone.</summary>
     internal byte[]? UploadedPixels

@@ -27,7 +27,7 @@ public sealed class WebClient : IDisposable
     private readonly HashSet<Task> _running = new();
 
     /// <param name="log">Where failures go; pass the engine's log. A log of its own (stderr) when null.</param>
-    /// <param name="handler">The HTTP stack; a fake one (<see cref="FakeHttpHandler"/>) in tests. Stays the caller's to dispose.</param>
+    /// <param name="handler">The HTTP stack; a fake one in tests. Stays the caller's to dispose.</param>
     /// <param name="timeout">Time from the start of a request until it fails if it has not finished; 30 s by default.</param>
     /// <param name="maxResponseBytes">Largest reply body read; 2 MB by default.</param>
     public WebClient(Log? log = null, HttpMessageHandler? handler = null, TimeSpan? timeout = null, int maxResponseBytes = DefaultMaxResponseBytes)

@@ -12,7 +12,8 @@ public class TexturesContainer
 /// <summary>
 /// Swaps the tiny placeholder textures of scene objects (at most 32 pixels on a side, named after the full image)
 /// for the full images under "Images", loading each image once and sharing it, and drops them all when the
-/// system leaves a scene. The list is process-wide; as a component it swaps its own object's placeholder.
+/// system changes between menu and game (and, on next, those the new picture does not show). The list is
+/// process-wide; as a component it swaps its own object's placeholder.
 /// </summary>
 public class SpriteTexturesController : Component
 {

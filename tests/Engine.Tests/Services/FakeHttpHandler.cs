@@ -1,9 +1,9 @@
 using System.Net;
 
-namespace Engine2D;
+namespace Engine2D.Tests.Services;
 
 /// <summary>
-/// An HTTP stack without a network, for tests and headless runs: replies by exact URL, failures,
+/// An HTTP stack without a network, for tests: replies by exact URL, failures,
 /// replies held back until released, and a record of every URL asked for. Unknown URLs get 404.
 /// A reply that is not held, or the release of a held one, finishes the request inside that call,
 /// so a headless run sees it at the same frame every time. Thread-safe.
