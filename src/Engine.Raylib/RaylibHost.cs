@@ -155,8 +155,14 @@ public sealed class RaylibHost
         int held = 0;
         bool first = true, focused = IsWindowFocused(), minimized = IsWindowMinimized();
         // In kiosk mode the close button and Alt+F4 are ignored: raylib raises the close request again each time.
-        while (!WindowShouldClose() || Engine.Options.Kiosk)
+        while (!Engine.IsQuitRequested)
         {
+            if (WindowShouldClose() && !Engine.Options.Kiosk)
+            {
+                // Closing the window ends the program as the game's own quit does.
+                Engine.Quit("window closed");
+                break;
+            }
             double start = clock.Elapsed.TotalSeconds;
             double dt = first ? 0 : Math.Min(start - last, MaxDelta);
             last = start;

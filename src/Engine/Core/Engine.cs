@@ -73,6 +73,17 @@ public sealed class Engine
 
     public void Report(string kind, string detail) => Reported?.Invoke(kind, detail);
 
+    /// <summary>The game asked to end the program; the host stops after the frame under way.</summary>
+    public bool IsQuitRequested { get; private set; }
+
+    /// <summary>Ends the program normally after this frame, reported once as "quit" with the reason.</summary>
+    public void Quit(string reason)
+    {
+        if (IsQuitRequested) return;
+        IsQuitRequested = true;
+        Report("quit", reason);
+    }
+
     internal long NextObjectId() => _nextId++;
 
     /// <summary>How many of each kind of thing the engine holds now; a long run compares them between scenes.</summary>

@@ -31,12 +31,12 @@ public sealed class HeadlessHost
         Engine.Frame(dt, input);
     }
 
-    /// <summary>Runs until <paramref name="seconds"/> of loop time have passed since the first frame.</summary>
+    /// <summary>Runs until <paramref name="seconds"/> of loop time have passed since the first frame, or the game quits.</summary>
     public void RunFor(double seconds)
     {
         double end = Now + seconds;
         if (Engine.Time.frameCount == 0) Frame();
-        while (Now + Step <= end + 1e-9) Frame();
+        while (Now + Step <= end + 1e-9 && !Engine.IsQuitRequested) Frame();
     }
 
     /// <summary>Runs frames until the condition holds or the time is up; true if it held.</summary>

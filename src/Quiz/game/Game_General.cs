@@ -89,6 +89,12 @@ public partial class Game_General : Component
         SpriteTexturesController.ChangeAllTexturesInScene();
     }
 
+    // Escape is the back key: it leaves the picture for the menu as the back button does.
+    protected override void Update()
+    {
+        if (Engine.Input.GetKeyDown(KeyCode.Escape) && !PopUp_Controller.isPopUpOpen) OnButtonBack(buttonBack);
+    }
+
     protected override void Start()
     {
         if (ConfigMain.IsTextMode) CheckTextsOfPicture();

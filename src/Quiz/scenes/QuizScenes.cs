@@ -10,12 +10,13 @@ public static class QuizScenes
 
     public static void Register(Engine2D.Engine engine)
     {
+        engine.Scenes.Register(MainMenu, MenuScene.Build);
         engine.Scenes.Register(Game, GameScene.Build);
         engine.Scenes.Register(PopUpsScene.Name, PopUpsScene.Build);
         KeyboardFocus.Ensure(engine);
     }
 
-    /// <summary>The scene to open when none is asked for: the menu once it exists.</summary>
+    /// <summary>The scene to open when none is asked for: the menu.</summary>
     public static string DefaultStart(Engine2D.Engine engine) =>
         engine.Scenes.IsRegistered(MainMenu) ? MainMenu : Game;
 }

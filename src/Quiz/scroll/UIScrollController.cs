@@ -61,9 +61,6 @@ public class UIScrollController : Component
         });
     }
 
-    /// <summary>Whether a dialog is open; drag steps do nothing meanwhile.</summary>
-    internal static Func<bool> IsDialogOpen = () => false;
-
     public Rect RectScrollConteiner
     {
         get => rectScrollConteiner;
@@ -200,7 +197,8 @@ public class UIScrollController : Component
     /// <summary>One drag step: past the threshold the grid follows the finger, holding still while the finger rests.</summary>
     public void OnMove(Vector3 mousePositionInWorld)
     {
-        if (IsDialogOpen()) return;
+        // While a dialog is open the grid stays where it is.
+        if (PopUp_Controller.isPopUpOpen) return;
         var m = new Vector2(mousePositionInWorld.X, mousePositionInWorld.Y);
         float d = Horizontal ? tapPosition.X - m.X : tapPosition.Y - m.Y;
         if (!isScrolling)

@@ -213,21 +213,18 @@ public class GameFlowTests
     }
 
     [Fact]
-    public void Back_without_a_menu_is_refused_and_the_game_stays_usable()
+    public void Back_fades_to_the_menu_once_and_a_second_press_is_ignored()
     {
         using var w = new GameWorld(manual: true);
+        var loads = new List<string>();
+        w.Engine.Scenes.SceneLoaded += loads.Add;
         Assert.True(w.RunUntil(() => w.Game.buttonYes.IsEnable, 10));
         w.Click("buttonBack");
         w.Click("buttonBack");
-        w.RunFor(2);
-        Assert.Contains(w.World.Lines(LogLevel.Error), l => l.Contains("MainMenu"));
-        Assert.True(w.Game.Exists());
-        Assert.True(w.Game.buttonYes.IsEnable);
-        var cover = w.Engine.FindObjectOfType<CameraFadeCover>();
-        Assert.True(cover is null || cover.opacity < 0.01f, "the view is clear again");
-        w.Click("buttonYes");
+        w.RunFor(0.3);
+        Assert.Empty(loads);
         w.RunFor(1);
-        Assert.Contains(w.Sounds, s => s.Path == "Sound/ru/yes0-ru");
+        Assert.Equal(new[] { "MainMenu" }, loads);
     }
 
     [Fact]

@@ -12,11 +12,7 @@ public sealed class ScrollMotionTests : IDisposable
 {
     private readonly ScrollWorld _w = new();
 
-    public void Dispose()
-    {
-        UIScrollController.IsDialogOpen = () => false;
-        _w.Dispose();
-    }
+    public void Dispose() => _w.Dispose();
 
     private float X => _w.ViewPosition.X;
 
@@ -253,7 +249,7 @@ public sealed class ScrollMotionTests : IDisposable
     public void While_a_dialog_is_open_dragging_does_nothing()
     {
         _w.Build(300);
-        UIScrollController.IsDialogOpen = () => true;
+        PopUp_Controller.isPopUpOpen = true;
         Fling(50);
         _w.Hold(10);
 
