@@ -93,7 +93,7 @@ public class GameMusicAndNavigationTests
     [InlineData(true, 6.5)]
     public void A_refused_load_of_the_menu_leaves_the_scene_as_if_back_had_not_been_pressed(bool textMode, double pressAt)
     {
-        using var pressed = new GameWorld(manual: true, text: textMode);
+        using var pressed = new GameWorld(manual: true, text: textMode, menu: false);
         pressed.RunFor(pressAt - pressed.Engine.Time.time);
         pressed.Click("buttonBack");
         pressed.RunFor(3.0);
@@ -101,7 +101,7 @@ public class GameMusicAndNavigationTests
         string after = StateOf(pressed);
         double at = pressed.Engine.Time.time;
         // The twin shares the seed; the game's random draws do not depend on the back press.
-        using var twin = new GameWorld(manual: true, text: textMode);
+        using var twin = new GameWorld(manual: true, text: textMode, menu: false);
         twin.RunFor(at - twin.Engine.Time.time);
         Assert.Equal(StateOf(twin), after);
 

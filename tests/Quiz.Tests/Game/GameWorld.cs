@@ -25,7 +25,7 @@ internal sealed class GameWorld : IDisposable
 
     public GameWorld(int picture = 1, bool manual = true, bool text = false, int seed = 7, int height = 768, int width = 1024,
         IEnumerable<int>? picturesWithTexts = null, bool writeTexts = true, bool longAnswers = false, bool started = true,
-        bool music = true)
+        bool music = true, bool menu = true)
     {
         World = new TestWorld(seed, width, height);
         foreach (var (stem, len) in Generic)
@@ -55,7 +55,9 @@ internal sealed class GameWorld : IDisposable
         World.Engine.Preferences.SetInt("isTextMode", text ? 1 : 0);
         World.Engine.Preferences.SetInt("isPlayMusic", music ? 1 : 0);
         World.Engine.Preferences.Save();
-        QuizScenes.Register(World.Engine);
+        if (menu) QuizScenes.Register(World.Engine);
+        // Without the menu a load of it is refused, as a scene that cannot be built would be.
+        else World.Engine.Scenes.Register(QuizScenes.Game, GameScene.Build);
         ConfigMain.ISelectImg = picture;
         World.Engine.Scenes.LoadScene(QuizScenes.Game);
         World.Frame();
