@@ -196,7 +196,6 @@ internal static class MenuScene
         var go = SceneKit.Object(e, name, new Vector3(x, y, ButtonZ));
         SceneKit.Sprite(go, atlas, sprite, new Vector2(size, size));
         var b = SceneKit.Button(go, new Vector2(size, size), type);
-        b.enableStr = b.disableStr = sprite;
         return b;
     }
 }
