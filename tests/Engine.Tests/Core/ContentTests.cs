@@ -70,6 +70,21 @@ public class ContentTests
     }
 
     [Fact]
+    public void Looping_and_dangling_links_count_as_missing_with_an_error()
+    {
+        using var t = new TestEngine();
+        Directory.CreateDirectory(Path.Combine(t.Content, "Text"));
+        File.CreateSymbolicLink(Path.Combine(t.Content, "Text", "Text.json"), "Loop.json");
+        File.CreateSymbolicLink(Path.Combine(t.Content, "Text", "Loop.json"), "Text.json");
+        File.CreateSymbolicLink(Path.Combine(t.Content, "Text", "Gone.txt"), "nowhere.txt");
+
+        Assert.Null(t.Engine.Resources.LoadText("Text/Text"));
+        Assert.Null(t.Engine.Resources.LoadText("Text/Gone"));
+        Assert.Contains(t.Errors, e => e.Contains("Text/Text.json refused: a broken or looping link"));
+        Assert.Contains(t.Errors, e => e.Contains("Text/Gone.txt refused"));
+    }
+
+    [Fact]
     public void Links_that_stay_inside_the_content_folder_are_followed()
     {
         using var t = new TestEngine();
