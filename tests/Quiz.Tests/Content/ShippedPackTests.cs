@@ -1,3 +1,5 @@
+using APP_VERSION = Quiz.ConfigMain.APP_VERSION;
+
 namespace Quiz.Tests.Content;
 
 public class ShippedPackTests
@@ -14,6 +16,32 @@ public class ShippedPackTests
     {
         var report = ContentChecker.Check(Path.Combine(RepoRoot(), "assets"), ConfigMain.BuildEdition, "ru");
         Assert.False(report.Failed, report.Format());
+    }
+
+    public static TheoryData<APP_VERSION> Editions => new(Enum.GetValues<APP_VERSION>());
+
+    // The whole pack is checked for this build's edition above; what differs between editions is checked here.
+    [Theory]
+    [MemberData(nameof(Editions))]
+    public void The_committed_pack_serves_every_edition_the_build_can_be_made_for(APP_VERSION edition)
+    {
+        using var w = new Support.TestWorld();
+        var engine = new Engine2D.Engine(new Engine2D.EngineOptions
+        {
+            ContentRoot = Path.Combine(RepoRoot(), "assets"), PreferencesPath = Path.Combine(w.Folder, "p.json"),
+            AnalyticsPath = Path.Combine(w.Folder, "a.log"), LogToStderr = false,
+        });
+        var missing = new List<string>();
+        foreach (var (atlasName, sprites) in ContentManifest.AtlasSprites(edition, "ru"))
+        {
+            var atlas = engine.Resources.LoadAtlas(atlasName);
+            foreach (var sprite in sprites)
+                if (atlas is null || (sprite.StartsWith('@') ? !atlas.Clips.ContainsKey(sprite[1..]) : atlas.Get(sprite) is null))
+                    missing.Add($"{atlasName}: {sprite}");
+        }
+        foreach (var clip in ContentManifest.VoiceLines(edition, "ru"))
+            if (engine.Resources.Resolve(clip, Engine2D.ResourceLoader.AudioExt) is null) missing.Add(clip);
+        Assert.Empty(missing);
     }
 
     [Fact]
