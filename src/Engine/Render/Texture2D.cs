@@ -102,11 +102,13 @@ public sealed class Texture2D
     {
         if (_encoded is null) return;
         var rgba = _decoding is not null ? _decoding.GetAwaiter().GetResult() : DecodeRgba(_encoded);
-        if (rgba is null || rgba.Length != width * height * 4) rgba = new byte[width * height * 4];
+        bool failed = rgba is null || rgba.Length != width * height * 4;
+        if (failed) rgba = new byte[width * height * 4];
         _encoded = null;
         _decoding = null;
         if (_encodedReadable) _pixels = rgba;
         _uploaded = rgba;
+        if (failed) _registry?.ReportDecodeFailed(this);
     }
 
     /// <summary>Reads an image's size and pixels without making a texture (content checks).</summary>
@@ -208,6 +210,14 @@ public sealed class TextureRegistry
 
     /// <summary>Raised when a texture is unloaded, so a backend frees its copy.</summary>
     public event Action<Texture2D>? Released;
+
+    /// <summary>
+    /// Raised when an image whose header was read turns out not to decode (its pixels are first needed, or
+    /// the worker decoding ahead gave up); the texture keeps its size and shows transparent.
+    /// </summary>
+    public event Action<Texture2D>? DecodeFailed;
+
+    internal void ReportDecodeFailed(Texture2D t) => DecodeFailed?.Invoke(t);
 
     public Texture2D Create(int width, int height, string name = "")
     {

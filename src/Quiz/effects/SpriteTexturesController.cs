@@ -60,6 +60,20 @@ public class SpriteTexturesController : Component
     /// <summary>Swaps this component's own object's placeholder.</summary>
     public void ChangeTextures() => ChangeTextures(gameObject);
 
+    private static TextureRegistry? watchedRegistry;
+
+    private static void WatchDecoding(Engine2D.Engine engine)
+    {
+        if (ReferenceEquals(watchedRegistry, engine.Textures)) return;
+        watchedRegistry = engine.Textures;
+        engine.Textures.DecodeFailed += t =>
+        {
+            // Only the images of this list: other textures (atlases) are their loaders' to report.
+            if (texturesContainer.FirstOrDefault(c => ReferenceEquals(c.texture, t))?.name is { } name)
+                engine.Log.Error(name + " Load Error text");
+        };
+    }
+
     /// <summary>The image at the resource path, loaded once and then taken from the list.</summary>
     public static Texture2D? LoadTexture(string atlasName)
     {
@@ -85,9 +99,14 @@ public class SpriteTexturesController : Component
             return null;
         }
 
-        // An image that does not decode is still listed and shown as the decoder left it.
+        // An image that does not decode is still listed and shown as the decoder left it, but not silently:
+        // bytes that are no image are told now, a body that breaks off when its pixels are first decoded.
+        WatchDecoding(engine);
         if (!texture.LoadImage(bytes))
+        {
+            engine.Log.Error(atlasName + " Load Error text");
             engine.Log.Warning($"{atlasName}: not an image that can be shown (not PNG or JPEG, or larger than {Texture2D.MaxSide} on a side)");
+        }
         texture.Apply(true, true);
         texture.name = GetTextureNameFromPath(atlasName);
         texturesContainer.Add(new TexturesContainer { name = atlasName, texture = texture });

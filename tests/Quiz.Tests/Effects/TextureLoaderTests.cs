@@ -1,4 +1,5 @@
 using Engine2D;
+using Quiz.Tests.Support;
 
 namespace Quiz.Tests.Effects;
 
@@ -44,6 +45,40 @@ public class TextureLoaderTests
 
         Assert.Equal((4, 4, "Broken"), (t.width, t.height, t.name));
         Assert.Single(SpriteTexturesController.Loaded);
+    }
+
+    public enum Damage { NotAnImage, BodyCutOff }
+
+    [Theory]
+    [InlineData(Damage.NotAnImage)]
+    [InlineData(Damage.BodyCutOff)]
+    public void A_picture_that_does_not_decode_is_logged_once_naming_its_path(Damage damage)
+    {
+        using var w = new TextureWorld();
+        // As in the window, whose drawing reads the pixels when it uploads them.
+        w.Engine.Textures.KeepsPixelsForUpload = true;
+        var png = TestWorld.Png(40, 40);
+        // The signature and the header chunk: the size reads, the pixels never come.
+        w.Write("Images/Broken.png", damage == Damage.NotAnImage ? "<html>moved</html>"u8.ToArray() : png[..33]);
+
+        var t = SpriteTexturesController.LoadTexture("Images/Broken")!;
+        t.GetPixel(0, 0);
+        t.GetPixel(1, 1);
+
+        Assert.Equal(1, w.Errors("Images/Broken Load Error text"));
+        Assert.Single(SpriteTexturesController.Loaded);
+        Assert.Equal(new Color32(0, 0, 0, 0), t.GetPixel(0, 0));
+    }
+
+    [Fact]
+    public void A_picture_that_decodes_logs_nothing()
+    {
+        using var w = new TextureWorld();
+        w.Engine.Textures.KeepsPixelsForUpload = true;
+        w.Image("Fine", 40, 40);
+        var t = SpriteTexturesController.LoadTexture("Images/Fine")!;
+        t.GetPixel(0, 0);
+        Assert.Equal(0, w.Errors("Images/Fine Load Error text"));
     }
 
     [Theory]
