@@ -115,6 +115,7 @@ public class AdsController : Component
     protected override void Start()
     {
         instance = this;
+        ConfigMain.OnCameraSizeChanged += OnViewResized;
         if (IEvenCount < needEventCount)
         {
             IEvenCount = IEvenCount + 1;
@@ -126,6 +127,7 @@ public class AdsController : Component
 
     protected override void OnDestroy()
     {
+        ConfigMain.OnCameraSizeChanged -= OnViewResized;
         // The download ends with the scene; the request must not run on behind it.
         request?.Abort();
         if (instance == this) instance = null;
@@ -223,6 +225,17 @@ public class AdsController : Component
         banner.HidePos = GetHidePos(banner.ShowPos, texture);
         float delay = Math.Max(0f, showDelay - (Time.fixedTime - timeStart));
         banner.Show(delay);
+    }
+
+    /// <summary>A resized window moves the corner: every banner of this controller follows it.</summary>
+    private void OnViewResized(Vector2 view)
+    {
+        foreach (var banner in gameObject.GetComponentsInChildren<AdsObject>(includeInactive: true))
+        {
+            if (ReferenceEquals(banner, prefab_Ads) || banner.ObjectInfo?.AppTexture is not { } texture) continue;
+            Vector3 show = GetShowPos(texture);
+            banner.Relocate(show, GetHidePos(show, texture));
+        }
     }
 
     /// <summary>Where the banner rests: its edges on the two view edges of the corner, 5 units in front of the camera.</summary>

@@ -32,6 +32,7 @@ public class AdsObject : touchableItem
     private Vector3 hidePos;
     private AdsStruct? objectInfo;
     private bool isShow;
+    private bool isHiding;
 
     public Vector3 ShowPos
     {
@@ -100,6 +101,7 @@ public class AdsObject : touchableItem
     public void Hide()
     {
         isShow = false;
+        isHiding = true;
         CancelInvoke(nameof(StartShow));
         Engine.Tweens.StopAll(gameObject);
         Tween.MoveTo(gameObject, hidePos, 0f).Axes(true, true, false).Speed(SlideSpeed).RealTime()
@@ -107,6 +109,18 @@ public class AdsObject : touchableItem
     }
 
     public void OnHide() => Hide();
+
+    /// <summary>The view changed size: the resting and waiting places move with its corner, and a slide under way goes on to the new one.</summary>
+    public void Relocate(Vector3 show, Vector3 hide)
+    {
+        bool sliding = Engine.Tweens.Count(gameObject) > 0;
+        showPos = show;
+        hidePos = hide;
+        if (isShow) transform.position = new Vector3(show.X, show.Y, transform.position.Z);
+        else if (sliding && isHiding) Hide();
+        else if (sliding) StartShow();
+        else transform.position = new Vector3(hide.X, hide.Y, transform.position.Z);
+    }
 
     public void OnHideComplete() => gameObject.SetActive(false);
 

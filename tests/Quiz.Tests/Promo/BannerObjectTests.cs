@@ -270,4 +270,24 @@ public sealed class BannerObjectTests : IDisposable
         world.Click(banner.ShowPos.X, banner.ShowPos.Y);
         Assert.Equal(["behind.touchDown", "behind.touchUp"], button.Calls);
     }
+
+    [Theory]
+    [InlineData(0.5)]   // waiting for its slide-in
+    [InlineData(2.3)]   // sliding in
+    [InlineData(4.0)]   // resting in its corner
+    public void BannerKeepsToItsCornerWhenTheWindowIsResized(double resizedAt)
+    {
+        var world = World(ADS_POSITION.BOTTOM_RIGHT);
+        AdsObject banner = world.ShowPicture(300, 150);
+        world.RunFor(resizedAt);
+
+        world.Engine.Screen.Resize(1280, 768);
+        world.RunFor(5 - resizedAt);
+
+        // The view is now 1280 wide: the corner is at x = 640.
+        Assert.Equal(new Vector3(490, -309, -5), banner.ShowPos);
+        Assert.Equal(new Vector3(790, -309, -5), banner.HidePos);
+        Assert.True(banner.IsShow);
+        Assert.Equal(new Vector3(490, -309, -5), banner.transform.position);
+    }
 }
