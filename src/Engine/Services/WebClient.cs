@@ -49,7 +49,8 @@ public sealed class WebClient : IDisposable
     /// <summary>Requests started and not yet finished.</summary>
     public int RunningCount
     {
-        get { lock (_running) return _running.Count; }
+        // A finished task may wait a moment for its removal; it no longer counts.
+        get { lock (_running) return _running.Count(t => !t.IsCompleted); }
     }
 
     /// <summary>
@@ -59,7 +60,7 @@ public sealed class WebClient : IDisposable
     public bool WaitForRunning(TimeSpan max)
     {
         Task[] running;
-        lock (_running) running = _running.ToArray();
+        lock (_running) running = _running.Where(t => !t.IsCompleted).ToArray();
         if (running.Length == 0) return true;
         try
         {
