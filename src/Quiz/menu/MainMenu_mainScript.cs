@@ -46,6 +46,8 @@ public class MainMenu_mainScript : Component
     public PopUp_RateApp script_PopUp_RateApp = null!;
     /// <summary>The question asked before leaving the program (Escape with no dialog open).</summary>
     public PopUp_Exit? script_PopUp_Exit;
+    /// <summary>The title between the switches and the links, shown where the view is wide enough.</summary>
+    public SpriteRenderer? titleLogo;
 
     private AudioClip? backGroundAudio;
     private bool isInit;
@@ -67,12 +69,8 @@ public class MainMenu_mainScript : Component
     {
         OnInit();
         Engine.Busy.Stop();
-        if (ConfigMain.VERSION_APP is APP_VERSION.EditionA or APP_VERSION.EditionB)
-        {
-            buttonTextMode.gameObject.SetActive(false);
-            MoveToX(buttonModeManual, 44);
-            MoveToX(buttonModeAuto, -169);
-        }
+        PlaceEditionButtons();
+        ConfigMain.OnCameraSizeChanged += OnViewResized;
         script_BackGround.GenerateBg();
         script_Border.GenerateBorder();
         CameraFadeController.CameraFadeOut();
@@ -87,6 +85,56 @@ public class MainMenu_mainScript : Component
     {
         // Escape is the back key; a shown dialog closes itself on it, so the question comes only with none open.
         if (Engine.Input.GetKeyDown(KeyCode.Escape) && !PopUp_Controller.isPopUpOpen && !isGameStarting) OnButtonExit();
+    }
+
+    protected override void OnDestroy() => ConfigMain.OnCameraSizeChanged -= OnViewResized;
+
+    // The editions without text mode hide its switch and put the play-mode pair where it stood.
+    private void PlaceEditionButtons()
+    {
+        if (ConfigMain.VERSION_APP is not (APP_VERSION.EditionA or APP_VERSION.EditionB)) return;
+        buttonTextMode.gameObject.SetActive(false);
+        MoveToX(buttonModeManual, 44);
+        MoveToX(buttonModeAuto, -169);
+    }
+
+    /// <summary>
+    /// The window changed size: the strip, the frame, the background and the grid are laid out for the new view. The
+    /// grid keeps its place from the window's left edge (within its new ends); a new height lays its cells out anew.
+    /// </summary>
+    private void OnViewResized(Vector2 view)
+    {
+        var before = scrollController.RectScrollConteiner;
+        float offset = scrollController.UIScrollView.transform.position.X - before.x;
+        var window = GridWindow(view);
+        scrollController.IsScrolling = false;
+        scrollController.isTouchDown = false;
+        if (window.height != before.height)
+        {
+            foreach (var cell in scrollController.UIScrollView.list_Items) Engine.DestroyImmediate(cell.gameObject);
+            scrollController.UIScrollView.list_Items.Clear();
+            scrollController.UIScrollView.ScrollViewSize = default;
+            scrollController.RectScrollConteiner = window;
+            scrollController.RectScrollTouch = window;
+            BuildTiles();
+        }
+        else
+        {
+            scrollController.RectScrollConteiner = window;
+            scrollController.RectScrollTouch = window;
+            scrollController.ItemsCountInPage = scrollController.UIScrollView.GetItemsCountInPage();
+        }
+        var limits = scrollController.CornerCoords();
+        var p = scrollController.UIScrollView.transform.position;
+        float x = window.x + offset;
+        if (limits.Y <= limits.X) x = Math.Clamp(x, limits.Y, limits.X);
+        scrollController.UIScrollView.transform.position = new Vector3(x, p.Y, p.Z);
+
+        MenuLayout.PlaceButtons(this, view, window);
+        MenuLayout.PlaceBorder(script_Border, window);
+        PlaceEditionButtons();
+        script_BackGround.SetImgHeight(view.Y);
+        script_BackGround.GenerateBg();
     }
 
     private static void MoveToX(buttonsController button, float x)
@@ -120,20 +168,7 @@ public class MainMenu_mainScript : Component
         scrollController.RectScrollConteiner = window;
         scrollController.RectScrollTouch = window;
 
-        var templates = EditionTemplates();
-        var bounds = templates[0].GetComponent<SpriteRenderer>()!.GetBounds();
-        scrollController.AddItems(TileCount, new Vector2(bounds.width, bounds.height));
-        int i = 1;
-        foreach (var cell in scrollController.UIScrollView.list_Items)
-        {
-            var tile = Engine.Instantiate(i < FirstTileOfSecondKind ? templates[0] : templates[1]);
-            tile.name = TileNamePrefix + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            tile.SetActive(true);
-            cell.ChildObj = tile;
-            tile.GetComponent<MainMenu_GrigItem>()!.ItemId = i;
-            tile.GetComponent<touchableItem>()!.OnTouchUp = OnButtonTouchUp;
-            i++;
-        }
+        BuildTiles();
 
         buttonBk.OnButtonClick = OnButtonBk;
         buttonFb.OnButtonClick = OnButtonFb;
@@ -152,6 +187,25 @@ public class MainMenu_mainScript : Component
         {
             script_PopUp_RateApp.showDelay = RatePromptDelay;
             OnRank();
+        }
+    }
+
+    /// <summary>The grid's cells, one tile copied into each: template 0 up to tile 84, template 1 from tile 85 on.</summary>
+    private void BuildTiles()
+    {
+        var templates = EditionTemplates();
+        var bounds = templates[0].GetComponent<SpriteRenderer>()!.GetBounds();
+        scrollController.AddItems(TileCount, new Vector2(bounds.width, bounds.height));
+        int i = 1;
+        foreach (var cell in scrollController.UIScrollView.list_Items)
+        {
+            var tile = Engine.Instantiate(i < FirstTileOfSecondKind ? templates[0] : templates[1]);
+            tile.name = TileNamePrefix + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            tile.SetActive(true);
+            cell.ChildObj = tile;
+            tile.GetComponent<MainMenu_GrigItem>()!.ItemId = i;
+            tile.GetComponent<touchableItem>()!.OnTouchUp = OnButtonTouchUp;
+            i++;
         }
     }
 

@@ -16,15 +16,8 @@ internal static class MenuScene
     public const string Backdrop = "bg_menu";
 
     // Depths: the backdrop far behind, the grid's panel, the tiles, the frame's sides over tiles that scroll out, the buttons.
-    private const float BackdropZ = 50f, PanelZ = 40f, SideZ = -1f, ButtonZ = -2f, FrameZ = 0.5f;
+    private const float BackdropZ = 50f, ButtonZ = -2f, FrameZ = 0.5f;
 
-    private const float Margin = 20f;
-    private const float SwitchSize = 100f, SwitchGap = 24f, PairGap = 6f;
-    private const float LinkSize = 72f, LinkGap = 8f;
-    /// <summary>Width of the switches' group (music | manual auto | text) and of the links' group.</summary>
-    private const float SwitchesWidth = 4 * SwitchSize + 2 * SwitchGap + PairGap;
-    private const float LinksWidth = 5 * LinkSize + 4 * LinkGap;
-    private const float MiddleGap = 40f;
 
     public static readonly Vector2 TileGap = new(40, 44);
     /// <summary>How far a drag may pull the grid past either end.</summary>
@@ -115,87 +108,57 @@ internal static class MenuScene
 
     /// <summary>
     /// The frame of the grid: a light panel behind it and two sides beyond the window's left and right edges, over the
-    /// tiles that scroll out of it. The sides reach past the view, which may be wider than the layout's width.
+    /// tiles that scroll out of it (placed by <see cref="MenuLayout"/>).
     /// </summary>
     private static MainMenu_border Border(Engine2D.Engine e, Rect window)
     {
         var go = new GameObject(e, "script_Border");
         var border = go.AddComponent<MainMenu_border>();
-        const float sideWidth = 2000f, frameLip = 12f;
-        float height = window.height + 2 * frameLip;
-        float cy = window.y + window.height / 2;
-        border.bgGO = Solid(e, "bgGO", go.transform, new Vector3(window.x + window.width / 2, cy, PanelZ),
-            new Vector2(window.width + 2 * frameLip, height), new Color(1f, 1f, 1f, 0.35f));
+        border.bgGO = Solid(e, "bgGO", go.transform, new Color(1f, 1f, 1f, 0.35f));
         var side = Color.FromBytes(255, 176, 64);
-        border.leftBorderGO = Solid(e, "leftBorderGO", go.transform, new Vector3(window.x - sideWidth / 2, cy, SideZ),
-            new Vector2(sideWidth, height), side);
-        border.righBorderGO = Solid(e, "righBorderGO", go.transform, new Vector3(window.x + window.width + sideWidth / 2, cy, SideZ),
-            new Vector2(sideWidth, height), side);
+        border.leftBorderGO = Solid(e, "leftBorderGO", go.transform, side);
+        border.righBorderGO = Solid(e, "righBorderGO", go.transform, side);
         // Presses on the sides land on them, not on the tiles hidden under them.
         border.leftBorderGO.AddComponent<BoxCollider2D>();
         border.righBorderGO.AddComponent<BoxCollider2D>();
+        MenuLayout.PlaceBorder(border, window);
         return border;
     }
 
-    private static GameObject Solid(Engine2D.Engine e, string name, Transform parent, Vector3 position, Vector2 size, Color color)
+    private static GameObject Solid(Engine2D.Engine e, string name, Transform parent, Color color)
     {
         var go = new GameObject(e, name, parent);
-        go.transform.position = position;
-        go.transform.localScale = new Vector3(size.X, size.Y, 1);
         go.AddComponent<MeshFilter>().mesh = Mesh.Quad;
         go.AddComponent<MeshRenderer>().material = new Material(Material.AlphaBlendedShader) { color = color };
         return go;
     }
 
-    /// <summary>
-    /// The switches from the left edge, the links from the right edge, both centred in the strip above the grid; on a
-    /// view too narrow for both groups everything shrinks alike, so nothing leaves the view or overlaps.
-    /// </summary>
+    /// <summary>The buttons (placed by <see cref="MenuLayout"/>) and the title, which shows where the strip leaves room.</summary>
     private static void LayOutButtons(Engine2D.Engine e, Atlas? atlas, MainMenu_mainScript menu, Vector2 view, Rect window)
     {
-        float w = view.X, top = view.Y / 2, gridTop = window.y + window.height;
-        float k = Math.Min(1f, (w - 2 * Margin - MiddleGap) / (SwitchesWidth + LinksWidth));
-        float y = (top + gridTop) / 2;
-        float left = -w / 2 + Margin, right = w / 2 - Margin;
-
-        float x = left + k * SwitchSize / 2;
-        menu.buttonMusic = Button(e, atlas, "buttonMusic", "music_on", x, y, k * SwitchSize, BUTTON_TYPE.musik);
-        x += k * (SwitchSize + SwitchGap);
-        menu.buttonModeManual = Button(e, atlas, "buttonModeManual", "manual_on-" + ConfigMain.CurrentLanguages, x, y, k * SwitchSize, BUTTON_TYPE.none);
-        x += k * (SwitchSize + PairGap);
-        menu.buttonModeAuto = Button(e, atlas, "buttonModeAuto", "auto_off-" + ConfigMain.CurrentLanguages, x, y, k * SwitchSize, BUTTON_TYPE.none);
-        x += k * (SwitchSize + SwitchGap);
-        menu.buttonTextMode = Button(e, atlas, "buttonTextMode", "text_off", x, y, k * SwitchSize, BUTTON_TYPE.none);
-
-        x = right - k * LinkSize / 2;
-        menu.buttonRank = Button(e, atlas, "buttonRank", "rate", x, y, k * LinkSize, BUTTON_TYPE.rank);
-        x -= k * (LinkSize + LinkGap);
-        menu.buttonEmail = Button(e, atlas, "buttonEmail", "email", x, y, k * LinkSize, BUTTON_TYPE.e);
-        x -= k * (LinkSize + LinkGap);
-        menu.buttonApp = Button(e, atlas, "buttonApp", "link_apps", x, y, k * LinkSize, BUTTON_TYPE.app);
-        x -= k * (LinkSize + LinkGap);
-        menu.buttonBk = Button(e, atlas, "buttonBk", "link_group2", x, y, k * LinkSize, BUTTON_TYPE.b);
-        x -= k * (LinkSize + LinkGap);
-        menu.buttonFb = Button(e, atlas, "buttonFb", "link_group1", x, y, k * LinkSize, BUTTON_TYPE.f);
-
-        // The title, where the strip leaves room between the two groups.
-        float free = (right - k * LinksWidth) - (left + k * SwitchesWidth) - 2 * MiddleGap;
-        var logo = atlas?.Get("logo");
-        if (logo is not null && free >= 300)
+        string lang = ConfigMain.CurrentLanguages;
+        menu.buttonMusic = Button(e, atlas, "buttonMusic", "music_on", BUTTON_TYPE.musik);
+        menu.buttonModeManual = Button(e, atlas, "buttonModeManual", "manual_on-" + lang, BUTTON_TYPE.none);
+        menu.buttonModeAuto = Button(e, atlas, "buttonModeAuto", "auto_off-" + lang, BUTTON_TYPE.none);
+        menu.buttonTextMode = Button(e, atlas, "buttonTextMode", "text_off", BUTTON_TYPE.none);
+        menu.buttonFb = Button(e, atlas, "buttonFb", "link_group1", BUTTON_TYPE.f);
+        menu.buttonBk = Button(e, atlas, "buttonBk", "link_group2", BUTTON_TYPE.b);
+        menu.buttonApp = Button(e, atlas, "buttonApp", "link_apps", BUTTON_TYPE.app);
+        menu.buttonEmail = Button(e, atlas, "buttonEmail", "email", BUTTON_TYPE.e);
+        menu.buttonRank = Button(e, atlas, "buttonRank", "rate", BUTTON_TYPE.rank);
+        if (atlas?.Get("logo") is not null)
         {
-            float lw = Math.Min(logo.w, free), lh = lw * logo.h / logo.w;
-            if (lh > top - gridTop - 10) { lh = top - gridTop - 10; lw = lh * logo.w / logo.h; }
-            float cx = ((left + k * SwitchesWidth) + (right - k * LinksWidth)) / 2;
-            var go = SceneKit.Object(e, "logo", new Vector3(cx, y, ButtonZ));
-            SceneKit.Sprite(go, atlas, "logo", new Vector2(lw, lh));
+            var logo = SceneKit.Object(e, "logo", new Vector3(0, 0, ButtonZ));
+            menu.titleLogo = SceneKit.Sprite(logo, atlas, "logo");
         }
+        MenuLayout.PlaceButtons(menu, view, window);
     }
 
-    private static buttonsController Button(Engine2D.Engine e, Atlas? atlas, string name, string sprite, float x, float y, float size, BUTTON_TYPE type)
+    private static buttonsController Button(Engine2D.Engine e, Atlas? atlas, string name, string sprite, BUTTON_TYPE type)
     {
-        var go = SceneKit.Object(e, name, new Vector3(x, y, ButtonZ));
-        SceneKit.Sprite(go, atlas, sprite, new Vector2(size, size));
-        var b = SceneKit.Button(go, new Vector2(size, size), type);
-        return b;
+        var go = SceneKit.Object(e, name, new Vector3(0, 0, ButtonZ));
+        // The sprite and the hit box are one unit square: the layout scales the object to the button's size.
+        SceneKit.Sprite(go, atlas, sprite, Vector2.One);
+        return SceneKit.Button(go, Vector2.One, type);
     }
 }

@@ -308,6 +308,42 @@ public sealed class MainMenuTests
     public void Every_button_lies_inside_the_view_and_none_overlaps_another_or_the_grid(int width, int height)
     {
         using var w = new MenuWorld(width, height);
+        AssertLaidOut(w);
+    }
+
+    [Fact]
+    public void A_resized_window_lays_the_menu_out_anew_and_the_grid_keeps_its_place()
+    {
+        using var w = new MenuWorld();
+        w.Drag("tile8", -400, 12);
+        w.Settle();
+        float offset = w.GridX - w.Scroll.RectScrollConteiner.x;
+
+        w.Engine.Screen.Resize(1600, 768);
+        w.Frame();
+        AssertLaidOut(w);
+        Assert.Equal(1382.4f, ConfigMain.CameraSize.X, 0.1f);
+        Assert.Equal(offset, w.GridX - w.Scroll.RectScrollConteiner.x, 0.01f);
+        Assert.True(w.Menu.titleLogo!.gameObject.activeSelf, "a wide strip shows the title");
+
+        // A portrait window: a taller view, more rows, the same hundred tiles.
+        w.Engine.Screen.Resize(768, 1024);
+        w.Frame();
+        AssertLaidOut(w);
+        Assert.False(w.Menu.titleLogo!.gameObject.activeSelf);
+        Assert.Equal(100, w.Scroll.GetItemsList().Count);
+        Assert.True(w.Scroll.UIScrollView.GetGridSize().Y > 3);
+        // A tile near the middle of the window still starts its picture.
+        var window = w.Scroll.RectScrollConteiner;
+        var middle = w.Scroll.GetItemsList().Select(c => c.ChildObj!).First(t => Math.Abs(t.transform.position.X - (window.x + window.width / 2)) < 120);
+        w.Click(middle.name);
+        Assert.Equal(middle.GetComponent<MainMenu_GrigItem>()!.ItemId, ConfigMain.ISelectImg);
+        w.Idle(0.7f);
+        Assert.Equal("Game", w.ScenesLoaded[^1]);
+    }
+
+    private static void AssertLaidOut(MenuWorld w)
+    {
         var cam = w.Engine.MainCamera!;
         float halfW = cam.viewWidth / 2, halfH = cam.viewHeight / 2;
         var buttons = w.Engine.FindObjectsOfType<buttonsController>().Select(b => (b.gameObject.name, Box: b.GetComponent<BoxCollider2D>()!.bounds)).ToList();
