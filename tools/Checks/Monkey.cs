@@ -25,14 +25,14 @@ public static class Monkey
         while (done < o.Actions)
         {
             int n = (int)Math.Min(o.ActionsPerSegment, o.Actions - done);
-            Segment(o, random, segment++, n, result);
-            done += n;
+            done += Math.Max(1, Segment(o, random, segment++, n, result));
         }
         result.Set("segments", segment);
         return result;
     }
 
-    private static void Segment(Options o, Random random, int index, int actions, CheckResult result)
+    /// <summary>One fresh run; returns how many actions it took before it ended or the game quit.</summary>
+    private static int Segment(Options o, Random random, int index, int actions, CheckResult result)
     {
         bool manual = random.Next(2) == 0, text = random.Next(2) == 0;
         int picture = 1 + random.Next(100);
@@ -84,8 +84,15 @@ public static class Monkey
 
         var w = e.Screen.width;
         var h = e.Screen.height;
-        for (int a = 0; a < actions; a++)
+        int a = 0;
+        for (; a < actions; a++)
         {
+            if (e.IsQuitRequested)
+            {
+                // The child left through the exit dialog: the next segment starts the game again.
+                result.Add("quits");
+                return a;
+            }
             result.Add("actions");
             int kind = random.Next(100);
             Vector2 At() => random.Next(2) == 0 && Target(e, random) is { } t ? t : new Vector2(random.Next(-20, w + 20), random.Next(-20, h + 20));
@@ -128,16 +135,17 @@ public static class Monkey
         }
 
         // However the input left it, a dialog can be closed with the back key and then the game is not paused.
-        for (int tries = 0; tries < 5 && (PopUp_Controller.isPopUpOpen || e.Time.timeScale == 0); tries++)
+        for (int tries = 0; tries < 5 && !e.IsQuitRequested && (PopUp_Controller.isPopUpOpen || e.Time.timeScale == 0); tries++)
         {
             var back = new InputFrame();
             back.KeysDown.Add(KeyCode.Escape);
             Frame(back);
             for (int k = 0; k < 120; k++) Frame();
         }
-        if (PopUp_Controller.isPopUpOpen || e.Time.timeScale == 0)
+        if (!e.IsQuitRequested && (PopUp_Controller.isPopUpOpen || e.Time.timeScale == 0))
             result.Fail($"{where}: after the input, five back keys did not close the dialog (time scale {e.Time.timeScale})");
         result.Add("game seconds", (long)world.Now);
+        return a;
     }
 
     /// <summary>The screen point over a random active object that takes touches, or none.</summary>
