@@ -72,6 +72,9 @@ public class PictureTests
             {
                 Hue h = Colours.All.Values.Single(c => Russian.Cap(c.Name.For(noun, asked.Count > 1)) == wrong).Hue;
                 Assert.True(shares.GetValueOrDefault(h) < 0.06f, $"picture {number}: the figure shows {wrong} ({shares.GetValueOrDefault(h):0.00})");
+                // A patch a child would name takes some room; the foam under ducks on a pond reads light blue at 6 %.
+                var like = shares.Where(p => p.Value >= 0.08f && Colours.AreClose(p.Key, h)).Select(p => $"{p.Key} ({p.Value:0.00})").ToList();
+                Assert.True(like.Count == 0, $"picture {number}: {wrong} is easily taken for the {string.Join(", ", like)} the figure shows");
             }
         }
     }

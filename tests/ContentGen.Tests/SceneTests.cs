@@ -210,6 +210,25 @@ public class SceneTests
 
     [Theory]
     [MemberData(nameof(Seeds))]
+    public void Who_swims_or_flies_never_offers_an_animal_that_does_that_anywhere(int seed)
+    {
+        var doers = new Dictionary<string, Kind[]>
+        {
+            ["плава"] = [Kind.Fish, Kind.Duck, Kind.Frog, Kind.Turtle],
+            ["лет"] = [Kind.Bird, Kind.Butterfly],
+        };
+        foreach ((Scene s, Question q) in All(seed, Topic.Who))
+        {
+            foreach ((string verb, Kind[] kinds) in doers.Where(d => q.Text.Contains(d.Key, StringComparison.Ordinal)))
+            {
+                Assert.False(new[] { q.False1, q.False2 }.SelectMany(KindsNamedIn).Any(kinds.Contains),
+                    $"picture {s.Number}: \"{q.Text}\" offers {q.False1} / {q.False2}");
+            }
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Seeds))]
     public void Names_that_sound_alike_never_share_a_question(int seed)
     {
         Assert.True(Catalog.SoundAlike(Kind.Mouse, Kind.Bear));

@@ -251,6 +251,14 @@ public static class Questions
         return new Question(t, text, right, wrong[0], wrong[1], verdict);
     }
 
+    /// <summary>The first n of the shuffled pool that pass the test (the shuffle does not depend on the test).</summary>
+    private static List<T> PickFirst<T>(IEnumerable<T> pool, int n, Func<T, bool> ok, Rng r)
+    {
+        var list = pool.Distinct().ToList();
+        r.Shuffle(list);
+        return list.Where(ok).Take(n).ToList();
+    }
+
     private static List<T> PickTwo<T>(IEnumerable<T> pool, Rng r)
     {
         var list = pool.Distinct().ToList();
@@ -267,7 +275,11 @@ public static class Questions
         return pool.Where(k => !shown.Contains(k) && !Catalog.SoundAlike(k, answer));
     }
 
-    private sealed record WhoPlace(string Question, string Where, string Singular, string Plural);
+    /// <param name="Doers">animals of which the question is true anywhere (fish swim, birds fly): never a wrong answer.</param>
+    private sealed record WhoPlace(string Question, string Where, string Singular, string Plural, Kind[]? Doers = null);
+
+    private static readonly Kind[] Swimmers = [Kind.Fish, Kind.Duck, Kind.Frog, Kind.Turtle];
+    private static readonly Kind[] Fliers = [Kind.Bird, Kind.Butterfly];
 
     /// <summary>"Who" asked by the place, so the pictures do not all open with the same words.</summary>
     private static WhoPlace WhoPlaceFor(Scene s, Item i)
@@ -275,13 +287,13 @@ public static class Questions
         bool busy = i.Pose is Pose.Sleep or Pose.Jump or Pose.Eat;
         return s.Backdrop switch
         {
-            Backdrop.Underwater => new("Кто плавает в море?", "В море", "плавает", "плавают"),
-            Backdrop.Sky => new("Кто летит по небу?", "По небу", "летит", "летят"),
-            Backdrop.Pond when s.OnWater(i) => new("Кто плавает в пруду?", "В пруду", "плавает", "плавают"),
+            Backdrop.Underwater => new("Кто плавает в море?", "В море", "плавает", "плавают", Swimmers),
+            Backdrop.Sky => new("Кто летит по небу?", "По небу", "летит", "летят", Fliers),
+            Backdrop.Pond when s.OnWater(i) => new("Кто плавает в пруду?", "В пруду", "плавает", "плавают", Swimmers),
             Backdrop.Pond => new("Кто у пруда?", "У пруда", "", ""),
             Backdrop.Room when busy => new("Кто в комнате?", "В комнате", "", ""),
             Backdrop.Room => new("Кто сидит в комнате?", "В комнате", "сидит", "сидят"),
-            Backdrop.Meadow when s.InAir(i) => new("Кто летает над полянкой?", "Над полянкой", "летает", "летают"),
+            Backdrop.Meadow when s.InAir(i) => new("Кто летает над полянкой?", "Над полянкой", "летает", "летают", Fliers),
             Backdrop.Meadow when busy => new("Кто на полянке?", "На полянке", "", ""),
             Backdrop.Meadow => new("Кто гуляет на полянке?", "На полянке", "гуляет", "гуляют"),
             _ => new(QuestionBudget.PlainWho, "На картинке", "", ""),
@@ -292,8 +304,9 @@ public static class Questions
     {
         Kind k = item.Kind;
         bool plural = n > 1;
-        var others = PickTwo(Absent(s, k, Catalog.InCategory(Category.Animal).Select(i => i.Kind)), r);
         WhoPlace p = WhoPlaceFor(s, item);
+        var others = PickFirst(Absent(s, k, Catalog.InCategory(Category.Animal).Select(i => i.Kind)), 2,
+            o => p.Doers?.Contains(o) != true, r);
         string verb = plural ? p.Plural : p.Singular;
         string thing = plural ? CountPhrase(n, N(k)) : N(k).Nom;
         string verdict = verb.Length > 0 ? $"{p.Where} {verb} {thing}." : $"{p.Where} {thing}.";
@@ -489,13 +502,16 @@ public static class Questions
     private static List<Hue> WrongHues(Kind k, Hue right, ICollection<Hue> shown, Rng r)
     {
         bool Far(Hue h) => !Colours.AreClose(h, right) && !shown.Contains(h);
+        // Nor one a child could take for a colour the figure shows: brown ears rule out ginger too. (Checked
+        // after the draw, so the pictures' other answers stay as they were.)
+        bool NotLikeShown(Hue h) => !shown.Any(o => Colours.AreClose(h, o));
         var usual = Catalog.Info(k).Hues.Where(Far).ToList();
         r.Shuffle(usual);
         var general = new[] { Hue.Red, Hue.Yellow, Hue.Green, Hue.Blue, Hue.Purple, Hue.Pink, Hue.Orange, Hue.White }
             .Where(h => Far(h) && !usual.Contains(h)).ToList();
         r.Shuffle(general);
         var pick = new List<Hue>();
-        foreach (Hue h in usual.Concat(general))
+        foreach (Hue h in usual.Concat(general).Where(NotLikeShown))
         {
             if (pick.Count < 2 && pick.All(p => p != h))
             {
