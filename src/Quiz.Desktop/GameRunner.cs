@@ -62,7 +62,7 @@ public static class GameRunner
 
         hooks.Bind?.Invoke(engine);
         hooks.RegisterScenes(engine);
-        string start = o.Scene ?? (engine.Scenes.IsRegistered("MainMenu") ? "MainMenu" : "Game");
+        string start = o.Scene ?? QuizScenes.DefaultStart(engine);
         if (!engine.Scenes.IsRegistered(start))
         {
             string known = string.Join(", ", engine.Scenes.Names.OrderBy(n => n, StringComparer.Ordinal));

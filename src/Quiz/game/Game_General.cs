@@ -139,7 +139,7 @@ public partial class Game_General : Component
     {
         float h = view.Y;
         float height = h > 768 ? h - 236 : h - 118;
-        var texture = SpriteTexturesController.LoadTexture("Images/" + script_BackGround.pngName[0]);
+        var texture = SpriteTexturesController.LoadTexture(ContentNames.Image(script_BackGround.pngName[0]));
         if (texture is not null && texture.height > 0 && view.X > 0)
             height = Math.Min(height, view.X * texture.height / texture.width);
         var pos = script_BackGround.transform.position;

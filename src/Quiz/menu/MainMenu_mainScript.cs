@@ -18,7 +18,7 @@ public class MainMenu_mainScript : Component
     /// <summary>The first tile made from the second template.</summary>
     public const int FirstTileOfSecondKind = 85;
     public const string TileNamePrefix = "tile";
-    public const string MusicClip = "Sound/main";
+    public const string MusicClip = ContentNames.MainMusic;
     private const float RatePromptDelay = 1.0f;
 
     /// <summary>The menu controller of the loaded scene.</summary>
