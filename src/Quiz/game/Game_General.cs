@@ -151,9 +151,6 @@ public partial class Game_General : Component
     private void OnViewResized(Vector2 view)
     {
         if (!this.Exists()) return;
-        // The backdrop covers the whole height of the new view.
-        if (Engine.MainCamera is { } camera) script_BackGround2.SetImgHeight(2f * camera.orthographicSize);
-        script_BackGround2.GenerateBg();
         LayOutPicture(view);
     }
 

@@ -14,6 +14,10 @@ public class BackGroundController : Component
 
     public void SetImgHeight(float _hh) => hh = _hh;
 
+    // A background that took the view's height follows it when the window is resized, with the same picture.
+    private bool fillsView;
+    private Texture2D? shown;
+
     /// <summary>Picks a picture at random, loads it and shows it; an empty list or a missing image changes nothing.</summary>
     public void GenerateBg()
     {
@@ -26,12 +30,30 @@ public class BackGroundController : Component
             var camera = Engine.MainCamera;
             if (camera is null) return;
             hh = 2f * camera.orthographicSize;
+            if (!fillsView) ConfigMain.OnCameraSizeChanged += FollowView;
+            fillsView = true;
         }
-        // Both axes negative: the picture is turned by 180 degrees against the mesh.
-        transform.localScale = new Vector3(-((float)texture.width / texture.height) * hh, -hh, 1f);
+        shown = texture;
+        Scale(texture);
         var renderer = GetComponent<Renderer>();
         if (renderer is null) return;
         renderer.material.shader = Material.AlphaBlendedShader;
         renderer.material.mainTexture = texture;
+    }
+
+    // Both axes negative: the picture is turned by 180 degrees against the mesh.
+    private void Scale(Texture2D texture) =>
+        transform.localScale = new Vector3(-((float)texture.width / texture.height) * hh, -hh, 1f);
+
+    private void FollowView(Vector2 view)
+    {
+        if (shown is null || Engine.MainCamera is not { } camera) return;
+        hh = 2f * camera.orthographicSize;
+        Scale(shown);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (fillsView) ConfigMain.OnCameraSizeChanged -= FollowView;
     }
 }

@@ -87,6 +87,9 @@ public class ViewSizeTests
         var picture = g.Game.script_BackGround.GetComponent<Renderer>()!.bounds;
         Assert.True(picture.size.X <= view.width + 0.01f, $"picture {picture.size.X} wide in a view {view.width} wide");
         Assert.True(picture.min.Y > Box(g.Engine, "buttonYes").max.Y, "the picture stays above the answer buttons");
+        // The backdrop covers the taller view from edge to edge.
+        var backdrop = g.Game.script_BackGround2.GetComponent<Renderer>()!.bounds;
+        Assert.Equal(view.height, backdrop.size.Y, 1);
     }
 
     [Fact]
