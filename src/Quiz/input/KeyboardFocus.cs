@@ -9,6 +9,9 @@ public interface IKeyboardFocusable
     /// <summary>A touch on it now would be taken.</summary>
     bool AcceptsKeyboardPress { get; }
 
+    /// <summary>The focus may rest on it: a tile scrolled out of the grid's window may, as focusing scrolls it back.</summary>
+    bool AcceptsKeyboardFocus => AcceptsKeyboardPress;
+
     /// <summary>Place in its group's own reading order (a grid's tile number), or -1 for screen order.</summary>
     int KeyboardGroupOrder => -1;
 
@@ -173,7 +176,7 @@ public sealed class KeyboardFocus : Component
                 var b = go?.GetComponent<buttonsController>();
                 if (b is not null && IsShown(b)) return b;
             }
-            var tile = list.Where(c => c is IKeyboardFocusable { KeyboardGroupOrder: >= 0 } && OnScreen(c))
+            var tile = list.Where(c => c is IKeyboardFocusable { KeyboardGroupOrder: >= 0, AcceptsKeyboardPress: true })
                 .OrderBy(c => ((IKeyboardFocusable)c).KeyboardGroupOrder).FirstOrDefault();
             if (tile is not null) return tile;
         }
@@ -227,7 +230,7 @@ public sealed class KeyboardFocus : Component
     private bool IsCandidate(Component c)
     {
         if (!c.isActiveAndEnabled || !c.gameObject.activeInHierarchy) return false;
-        if (c is IKeyboardFocusable k && !k.AcceptsKeyboardPress) return IsWaitingAnswer(c);
+        if (c is IKeyboardFocusable k && !k.AcceptsKeyboardFocus) return IsWaitingAnswer(c);
         if (c is IKeyboardFocusable { KeyboardGroupOrder: >= 0 }) return true;
         return OnScreen(c);
     }

@@ -85,6 +85,9 @@ public class MainMenu_mainScript : Component
     {
         // Escape is the back key; a shown dialog closes itself on it, so the question comes only with none open.
         if (Engine.Input.GetKeyDown(KeyCode.Escape) && !PopUp_Controller.isPopUpOpen && !isGameStarting) OnButtonExit();
+        // In kiosk mode the window's F11 comes here alone: full screen changes only through the gate.
+        if (Engine.Options.Kiosk && Engine.Input.GetKeyDown(KeyCode.F11) && !isGameStarting)
+            AskGate(_ => Engine.Window.RequestFullscreen(!Engine.Window.IsFullscreen));
     }
 
     protected override void OnDestroy() => ConfigMain.OnCameraSizeChanged -= OnViewResized;
@@ -204,6 +207,7 @@ public class MainMenu_mainScript : Component
             tile.SetActive(true);
             cell.ChildObj = tile;
             tile.GetComponent<MainMenu_GrigItem>()!.ItemId = i;
+            tile.AddComponent<TileStars>().Show(i, new Vector2(bounds.width, bounds.height));
             tile.GetComponent<touchableItem>()!.OnTouchUp = OnButtonTouchUp;
             i++;
         }
@@ -348,5 +352,15 @@ public class MainMenu_mainScript : Component
         script_PopUp_Exit.Show();
     }
 
-    public void OnPopUpExitYes(PopUp_Controller popUp) => Engine.Quit(popUp.gameObject.name);
+    /// <summary>Yes to leaving; in kiosk mode only a grown-up, who passes the gate, may end the program.</summary>
+    public void OnPopUpExitYes(PopUp_Controller popUp)
+    {
+        if (!Engine.Options.Kiosk)
+        {
+            Engine.Quit(popUp.gameObject.name);
+            return;
+        }
+        script_PopUp_ParentLock.OnPopUpParentLockApply = _ => Engine.Quit(script_PopUp_ParentLock.gameObject.name);
+        script_PopUp_ParentLock.Show();
+    }
 }

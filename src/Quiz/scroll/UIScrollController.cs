@@ -183,6 +183,42 @@ public class UIScrollController : Component
         ViewPosition = next;
     }
 
+    /// <summary>
+    /// Moves the view at once so that the box (a focused tile) lies inside the window along the scroll axis, a half gap
+    /// from its edge, within the grid's ends; the place is remembered as a resting place.
+    /// </summary>
+    public void ScrollToShow(Bounds box)
+    {
+        if (isTouchDown) return;
+        var w = rectScrollConteiner;
+        var p = ViewPosition;
+        var c = CornerCoords();
+        float shift = 0;
+        if (Horizontal)
+        {
+            float margin = Math.Min(distanceBetweenItems.X / 2, Math.Max(0, (w.width - box.size.X) / 2));
+            if (box.min.X < w.xMin + margin) shift = w.xMin + margin - box.min.X;
+            else if (box.max.X > w.xMax - margin) shift = w.xMax - margin - box.max.X;
+            if (shift == 0) return;
+            float x = p.X + shift;
+            if (UIScrollView.ScrollViewSize.width > w.width) x = Math.Clamp(x, Math.Min(c.X, c.Y), Math.Max(c.X, c.Y));
+            p.X = x;
+        }
+        else
+        {
+            float margin = Math.Min(distanceBetweenItems.Y / 2, Math.Max(0, (w.height - box.size.Y) / 2));
+            if (box.max.Y > w.yMax - margin) shift = w.yMax - margin - box.max.Y;
+            else if (box.min.Y < w.yMin + margin) shift = w.yMin + margin - box.min.Y;
+            if (shift == 0) return;
+            float y = p.Y + shift;
+            if (UIScrollView.ScrollViewSize.height > w.height) y = Math.Clamp(y, Math.Min(c.Z, c.W), Math.Max(c.Z, c.W));
+            p.Y = y;
+        }
+        isScrolling = false;
+        ViewPosition = p;
+        OnScrollComplete();
+    }
+
     /// <summary>A press: it holds the grid only inside the touch rectangle (left and bottom edges in, right and top out).</summary>
     public void OnTouchDown(Vector3 mousePositionInWorld)
     {

@@ -29,7 +29,7 @@ public class CommandLineTests
             "--scene", "Game", "--picture", "7", "--assets", "/content", "--prefs", "/p.json",
             "--set", "isManualMode=0", "--set", "isTextMode=1", "--seed", "42", "--lang", "ru",
             "--headless", "--seconds", "30", "--trace", "--input", "2.5 click buttonYes", "--input", "4 key Escape",
-            "--screenshot", "1.5:shot.png", "--fullscreen", "--font", "/f.ttf");
+            "--screenshot", "1.5:shot.png", "--fullscreen", "--kiosk", "--font", "/f.ttf");
         Assert.Empty(errors);
         Assert.NotNull(o);
         Assert.Equal("Game", o.Scene);
@@ -46,6 +46,7 @@ public class CommandLineTests
         Assert.Equal("buttonYes", o.Inputs[0].Target);
         Assert.Equal([new ScreenshotRequest(1.5, "shot.png")], o.Screenshots);
         Assert.True(o.Fullscreen);
+        Assert.True(o.Kiosk);
         Assert.Equal("/f.ttf", o.FontPath);
     }
 

@@ -14,7 +14,9 @@ public sealed class MenuRunTests : IDisposable
         catch (IOException) { }
     }
 
-    private (int Code, string[] Trace) Run(double seconds, params string[] inputs)
+    private (int Code, string[] Trace) Run(double seconds, params string[] inputs) => Run(seconds, false, inputs);
+
+    private (int Code, string[] Trace) Run(double seconds, bool kiosk, params string[] inputs)
     {
         var stdout = new StringWriter();
         var options = new RunOptions
@@ -29,6 +31,7 @@ public sealed class MenuRunTests : IDisposable
             Seed = 3,
             LogToStderr = false,
             Inputs = inputs.Select(ScriptedAction.Parse).ToList(),
+            Kiosk = kiosk,
         };
         int code = GameRunner.Run(options, GameHooks.ForQuiz, stdout, new StringWriter());
         return (code, stdout.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')).ToArray());
@@ -58,5 +61,14 @@ public sealed class MenuRunTests : IDisposable
         Assert.Contains(trace, l => l.Contains("error Scripted input 'click tile100': the centre of 'tile100' is off the window"));
         Assert.Contains("1.500 input click tile2", trace);
         Assert.Contains(trace, l => l.EndsWith(" scene Game", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void With_kiosk_the_exit_dialogs_yes_asks_the_gate_and_the_run_goes_on()
+    {
+        var (code, trace) = Run(6, kiosk: true, "1 key Escape", "2 click yesBtn");
+        Assert.Equal(0, code);
+        Assert.DoesNotContain(trace, l => l.Split(' ')[1] == "quit");
+        Assert.Contains(trace, l => l.EndsWith(" popup PopUp_ParentLock shown", StringComparison.Ordinal));
     }
 }

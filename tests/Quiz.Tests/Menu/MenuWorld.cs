@@ -18,12 +18,13 @@ internal sealed class MenuWorld : IDisposable
     private Vector2 _pointer;
     private bool _held;
 
-    public MenuWorld(int width = 1024, int height = 768, Action<Preferences>? prefs = null, bool load = true)
+    public MenuWorld(int width = 1024, int height = 768, Action<Preferences>? prefs = null, bool load = true, bool kiosk = false)
     {
         _world = new TestWorld(1, width, height, configure: o =>
         {
             o.ContentRoot = Assets();
             o.Language = "en";
+            o.Kiosk = kiosk;
         });
         Engine = _world.Engine;
         Engine.Reported += (kind, detail) => _reports.Add(kind + " " + detail);
