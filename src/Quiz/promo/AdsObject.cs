@@ -172,5 +172,6 @@ public class AdsObject : touchableItem
 
     public override void touchUpOutside() { }
 
-    private PopUp_ParentLock? ParentGate() => Engine.FindObjectOfType<PopUp_ParentLock>(includeInactive: true);
+    /// <summary>The menu's gate, the one every way out of the app passes.</summary>
+    private static PopUp_ParentLock? ParentGate() => MainMenu_mainScript.instance?.script_PopUp_ParentLock;
 }

@@ -68,6 +68,9 @@ internal static class MenuScene
         menu._prefab_GridItemv5 = Pair("v5");
 
         LayOutButtons(e, atlas, menu, view, window);
+
+        // The promotion banner slides in sideways to the bottom-right corner, clear of the buttons at the top.
+        BannerScene.Controller(e, AdsController.ADS_POSITION.BOTTOM_RIGHT, AdsController.ADS_SHOW.HORISONTAL);
     }
 
     /// <summary>The scroll controller with its view; the cells are made by the menu from the cell template.</summary>

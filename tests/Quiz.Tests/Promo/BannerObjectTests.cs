@@ -116,7 +116,7 @@ public sealed class BannerObjectTests : IDisposable
     {
         // A press elsewhere only dismisses: no event, no gate, no link.
         { "press elsewhere", [] },
-        // A press on it is a click: it asks the gate (see below).
+        // A press on it is a click: it asks the menu's gate (see the menu's banner tests); here there is none.
         { "press on it", [AdsObject.EventClick] },
         // A release over it (its press came before it was shown) puts it out of view at once.
         { "release on it", [] },
@@ -185,51 +185,6 @@ public sealed class BannerObjectTests : IDisposable
         Assert.Equal(opened ? [link] : [], world.Engine.Urls.OpenedUrls);
         Assert.Equal(opened ? [AdsObject.EventOpenUrl] : [], world.EventNames);
         Assert.Equal(opened ? 0 : 1, world.Lines(LogLevel.Warning).Count());
-    }
-
-    [Fact]
-    public void PressOnTheBannerAsksTheGateAndOnlyTheRightSumOpensTheLink()
-    {
-        var world = World(withGate: true);
-        AdsObject banner = world.ShowPicture(200, 100, "market://details?id=org.example.promoted");
-        Assert.True(world.RunUntil(() => banner.IsShow, 3));
-        world.Events.Clear();
-
-        world.Press(banner.ShowPos.X, banner.ShowPos.Y);
-        Assert.Equal([AdsObject.EventClick], world.EventNames);
-        Assert.True(PopUp_Controller.isPopUpOpen);
-        Assert.Equal(0f, world.Engine.Time.timeScale);
-        // The banner slides out in real time while the gate stops the game.
-        Assert.True(world.RunUntil(() => !banner.gameObject.activeSelf, 0.6));
-        world.RunFor(0.5);
-        Assert.Empty(world.Engine.Urls.OpenedUrls);
-
-        world.Gate!.SetQuestion(3, 4);
-        world.Click("7");
-        world.Click("applyBtn");
-        world.RunFor(1);
-
-        Assert.Equal([AdsObject.EventClick, AdsObject.EventOpenUrl], world.EventNames);
-        Assert.Equal(["market://details?id=org.example.promoted"], world.Engine.Urls.OpenedUrls);
-    }
-
-    [Fact]
-    public void GateLeftUnsolvedOpensNothing()
-    {
-        var world = World(withGate: true);
-        AdsObject banner = world.ShowPicture(200, 100);
-        Assert.True(world.RunUntil(() => banner.IsShow, 3));
-        world.Press(banner.ShowPos.X, banner.ShowPos.Y);
-        world.RunFor(0.7);
-
-        world.Gate!.SetQuestion(3, 4);
-        world.Click("7");
-        world.Click("buttonClose");
-        world.RunFor(1);
-
-        Assert.False(PopUp_Controller.isPopUpOpen);
-        Assert.Equal([AdsObject.EventShow, AdsObject.EventClick], world.EventNames);
-        Assert.Empty(world.Engine.Urls.OpenedUrls);
     }
 
     [Fact]
