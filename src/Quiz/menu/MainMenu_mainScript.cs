@@ -69,6 +69,8 @@ public class MainMenu_mainScript : Component
     {
         OnInit();
         Engine.Busy.Stop();
+        // The window may have changed size between the scene's building and this first frame.
+        LayOutStrip(ConfigMain.CameraSize);
         PlaceEditionButtons();
         ConfigMain.OnCameraSizeChanged += OnViewResized;
         script_BackGround.GenerateBg();
@@ -133,11 +135,18 @@ public class MainMenu_mainScript : Component
         if (limits.Y <= limits.X) x = Math.Clamp(x, limits.Y, limits.X);
         scrollController.UIScrollView.transform.position = new Vector3(x, p.Y, p.Z);
 
-        MenuLayout.PlaceButtons(this, view, window);
-        MenuLayout.PlaceBorder(script_Border, window);
+        LayOutStrip(view);
         PlaceEditionButtons();
         script_BackGround.SetImgHeight(view.Y);
         script_BackGround.GenerateBg();
+    }
+
+    /// <summary>The buttons and the title above the grid, and the grid's frame, for a view of that size.</summary>
+    private void LayOutStrip(Vector2 view)
+    {
+        var window = scrollController.RectScrollConteiner;
+        MenuLayout.PlaceButtons(this, view, window);
+        MenuLayout.PlaceBorder(script_Border, window);
     }
 
     private static void MoveToX(buttonsController button, float x)

@@ -71,8 +71,9 @@ internal static class MenuLayout
         float height = window.height + 2 * FrameLip;
         float cy = window.y + window.height / 2;
         Place(border.bgGO, new Vector3(window.x + window.width / 2, cy, PanelZ), new Vector2(window.width + 2 * FrameLip, height));
-        Place(border.leftBorderGO, new Vector3(window.x - SideWidth / 2, cy, SideZ), new Vector2(SideWidth, height));
-        Place(border.righBorderGO, new Vector3(window.x + window.width + SideWidth / 2, cy, SideZ), new Vector2(SideWidth, height));
+        // The sides begin at the panel's lip, so the frames of the first and last columns at rest show whole.
+        Place(border.leftBorderGO, new Vector3(window.x - FrameLip - SideWidth / 2, cy, SideZ), new Vector2(SideWidth, height));
+        Place(border.righBorderGO, new Vector3(window.x + window.width + FrameLip + SideWidth / 2, cy, SideZ), new Vector2(SideWidth, height));
     }
 
     private static void Place(GameObject? piece, Vector3 position, Vector2 size)

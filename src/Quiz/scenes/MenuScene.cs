@@ -118,7 +118,7 @@ internal static class MenuScene
         var go = new GameObject(e, "script_Border");
         var border = go.AddComponent<MainMenu_border>();
         border.bgGO = Solid(e, "bgGO", go.transform, new Color(1f, 1f, 1f, 0.35f));
-        var side = Color.FromBytes(255, 176, 64);
+        var side = Color.FromBytes(255, 190, 96);
         border.leftBorderGO = Solid(e, "leftBorderGO", go.transform, side);
         border.righBorderGO = Solid(e, "righBorderGO", go.transform, side);
         // Presses on the sides land on them, not on the tiles hidden under them.
