@@ -15,7 +15,8 @@ public static class GameRunner
         string name = QuizCommandLine.ProgramName;
         if (!Directory.Exists(o.AssetsDir))
         {
-            stderr.WriteLine($"{name}: --assets '{o.AssetsDir}': no such folder; expected the game's content folder");
+            string what = File.Exists(o.AssetsDir) ? "is a file" : "no such folder";
+            stderr.WriteLine($"{name}: --assets '{o.AssetsDir}': {what}; expected the game's content folder");
             return UsageError;
         }
         if (hooks.ContentProblem?.Invoke(o.AssetsDir) is { } lack)
@@ -66,7 +67,7 @@ public static class GameRunner
         if (!engine.Scenes.IsRegistered(start))
         {
             string known = string.Join(", ", engine.Scenes.Names.OrderBy(n => n, StringComparer.Ordinal));
-            stderr.WriteLine($"error: --scene '{start}': no such scene (known: {(known.Length > 0 ? known : "none")})");
+            stderr.WriteLine($"{name}: --scene '{start}': no such scene (known: {(known.Length > 0 ? known : "none")})");
             return UsageError;
         }
         if (o.Picture is int picture)

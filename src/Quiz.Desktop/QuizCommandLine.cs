@@ -54,7 +54,8 @@ public sealed class QuizCommandLine
         };
         Root.Validators.Add(r =>
         {
-            if (r.GetValue(Headless) && r.GetValue(Seconds) is null)
+            // Asked by tokens: the value of a --seconds already refused (repeated, malformed) cannot be read here.
+            if (r.GetValue(Headless) && r.GetResult(Seconds) is not { Tokens.Count: > 0 })
                 r.AddError("--headless needs --seconds T: a run without a window has no other end");
         });
         Root.Subcommands.Add(CheckContentCommand.Create());

@@ -249,6 +249,8 @@ public class CommandLineTests
     [InlineData(new[] { "--picture", "3", "--picture", "4" }, "--picture given 2 times ('3', '4'): expected one value")]
     [InlineData(new[] { "--assets", "a", "--assets", "b" }, "--assets given 2 times")]
     [InlineData(new[] { "--seconds", "2", "--seconds", "3" }, "--seconds given 2 times")]
+    [InlineData(new[] { "--headless", "--seconds", "2", "--seconds", "3" }, "--seconds given 2 times")]
+    [InlineData(new[] { "--headless", "--seconds", "x" }, "--seconds 'x': expected a positive number of seconds")]
     [InlineData(new[] { "--set", "isManualmode=0" }, "the game stores no key 'isManualmode'; it stores isPlayMusic, isManualMode, isTextMode, OurAdsEventsCount, RateNotShow, EventsUntilPrompt, UsesUntilPrompt, NeedEventsUntilPrompt")]
     [InlineData(new[] { "--sceen", "Game" }, "'--sceen'")]
     public void A_bad_option_is_one_line_naming_it_and_exit_code_2(string[] args, string expected)
