@@ -8,8 +8,9 @@ namespace Quiz.Checks;
 /// Random clicks, drags and keys, headless, on every scene the build has (the game with each play mode, the dialogs,
 /// the main menu once there is one), on the real content pack. Each segment starts a fresh run in one scene and lets
 /// the game go wherever the input takes it. No exception may escape a frame and no error may be logged but the
-/// expected ones; the game must always move on (a new question or another scene within a bounded time), and a
-/// dialog must never leave the game paused once it is gone.
+/// expected ones; the game must always move on (a new question or another scene within a bounded time); a dialog
+/// must never leave the game paused once it is gone; and each scene must start with as many objects and images as
+/// it did the second time, however it was reached.
 /// </summary>
 public static class Monkey
 {
@@ -54,7 +55,24 @@ public static class Monkey
             result.Fail(string.Create(CultureInfo.InvariantCulture, $"{where} at {world.Now:0.000} in {e.Scenes.ActiveScene}: {line}"));
         };
         int loads = 0;
-        e.Scenes.SceneLoaded += name => { loads++; result.Add("scene loads"); };
+        string? measure = null;
+        e.Scenes.SceneLoaded += name => { loads++; result.Add("scene loads"); measure = name; };
+        // What each scene holds when it has started, from its second start on (the first still holds its placeholders).
+        var starts = new Dictionary<string, (int Count, int Objects, int Textures)>(StringComparer.Ordinal);
+        void MeasureStart()
+        {
+            if (measure is not { } scene) return;
+            measure = null;
+            int objects = e.Counts().Objects;
+            // Atlases stay loaded once used (a bounded cache); the images of a scene come and go with it.
+            int images = e.Textures.Live.Count(t => !t.IsPersistent);
+            if (!starts.TryGetValue(scene, out var seen)) { starts[scene] = (1, 0, 0); return; }
+            if (seen.Count == 1) { starts[scene] = (2, objects, images); return; }
+            if (objects != seen.Objects || images != seen.Textures)
+                result.Fail(string.Create(CultureInfo.InvariantCulture,
+                    $"{where} at {world.Now:0.000}: {scene} starts with {objects} objects and {images} images; its second start had {seen.Objects} and {seen.Textures}"));
+            result.Add("scene starts compared");
+        }
         world.Start(start, picture);
         world.Frame();
 
@@ -80,7 +98,14 @@ public static class Monkey
                 pausedSince = world.Now;
             }
         }
-        void Frame(InputFrame? input = null) { world.Frame(input); Watch(); }
+        void Frame(InputFrame? input = null)
+        {
+            bool loaded = measure is not null;
+            world.Frame(input);
+            // Measured at the end of the scene's first frame, when its objects have started.
+            if (loaded) MeasureStart();
+            Watch();
+        }
 
         var w = e.Screen.width;
         var h = e.Screen.height;
