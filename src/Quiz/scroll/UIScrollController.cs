@@ -135,14 +135,13 @@ public class UIScrollController : Component
         if (isSavePosition && isPositionSave) ViewPosition = WithinLimits(savePosition);
     }
 
-    // A resting place remembered from a grid of another size (the window was resized) may lie past the ends of this one.
+    // A resting place remembered from a grid of another size or place (the window was resized) may lie past the ends
+    // of this one, or off its window across the axis: it is brought within this grid's limits.
     private Vector3 WithinLimits(Vector3 p)
     {
         var c = CornerCoords();
-        if (Horizontal && UIScrollView.ScrollViewSize.width > rectScrollConteiner.width && c.Y <= c.X)
-            p.X = Math.Clamp(p.X, c.Y, c.X);
-        else if (!Horizontal && UIScrollView.ScrollViewSize.height > rectScrollConteiner.height && c.Z <= c.W)
-            p.Y = Math.Clamp(p.Y, c.Z, c.W);
+        if (c.Y <= c.X) p.X = Math.Clamp(p.X, c.Y, c.X);
+        if (c.Z <= c.W) p.Y = Math.Clamp(p.Y, c.Z, c.W);
         return p;
     }
 

@@ -295,6 +295,19 @@ public sealed class ScrollMotionTests : IDisposable
     }
 
     [Fact]
+    public void A_remembered_place_from_a_window_placed_elsewhere_keeps_its_column_and_takes_the_new_windows_top()
+    {
+        _w.Build(300, savePosition: true);
+        Fling(200);
+        Assert.True(_w.Settle());
+        float rested = X;
+        _w.DestroyGrid();
+
+        _w.Build(300, savePosition: true, window: new Rect(-400, -100, 800, 400));
+        Assert.Equal(new System.Numerics.Vector3(rested, 300, 0), _w.ViewPosition);
+    }
+
+    [Fact]
     public void The_remembered_place_is_forgotten_by_a_new_run()
     {
         _w.Build(300, savePosition: true);
