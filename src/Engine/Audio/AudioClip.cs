@@ -38,10 +38,22 @@ public sealed class AudioClip
 
     private static AudioClip? FromOgg(string name, byte[] data)
     {
-        using var reader = new VorbisReader(new MemoryStream(data, writable: false), closeOnDispose: true);
-        long frames = reader.TotalSamples;
-        if (reader.SampleRate <= 0 || frames <= 0) return null;
-        return new AudioClip(name, data, AudioFormat.Ogg, (double)frames / reader.SampleRate, reader.SampleRate, reader.Channels, frames);
+        // The length is all a clip needs to know here; decoding is the backend's, when it plays the clip.
+        if (OggHeader.Read(data) is not { } info) return null;
+        return new AudioClip(name, data, AudioFormat.Ogg, (double)info.Frames / info.SampleRate, info.SampleRate, info.Channels, info.Frames);
+    }
+
+    /// <summary>What a full decoder set up on the bytes says: rate, channels and frames, or null when it refuses them.</summary>
+    internal static (int Rate, int Channels, long Frames)? DecoderFacts(byte[] data)
+    {
+        try
+        {
+            using var reader = new VorbisReader(new MemoryStream(data, writable: false), closeOnDispose: true);
+            long frames = reader.TotalSamples;
+            if (reader.SampleRate <= 0 || frames <= 0) return null;
+            return (reader.SampleRate, reader.Channels, frames);
+        }
+        catch (Exception) { return null; }
     }
 
     private static AudioClip? FromWav(string name, byte[] data)

@@ -57,6 +57,22 @@ public abstract class Component : EngineObject
     internal void RunAwake() => Awake();
     internal void RunStart() => Start();
     internal void RunUpdate() => Update();
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> UpdatesByType = new();
+    private sbyte _hasUpdate = -1;
+
+    /// <summary>Whether the component's kind has a frame hook of its own; the frame pass skips those that have none.</summary>
+    internal bool HasUpdate
+    {
+        get
+        {
+            if (_hasUpdate < 0)
+                _hasUpdate = UpdatesByType.GetOrAdd(GetType(), static t =>
+                    t.GetMethod(nameof(Update), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Component))
+                    ? (sbyte)1 : (sbyte)0;
+            return _hasUpdate == 1;
+        }
+    }
     internal void RunOnDestroy() => OnDestroy();
     internal void RunOnCloned(Component original) => OnCloned(original);
 

@@ -125,8 +125,10 @@ public sealed class Engine
             for (int j = 0, m = comps.Count; j < m && j < comps.Count; j++)
             {
                 var c = comps[j];
-                if (!c.Started || !c.isActiveAndEnabled) continue;
-                Guard(c, "Update", c.RunUpdate);
+                if (!c.Started || !c.HasUpdate || !c.isActiveAndEnabled) continue;
+                // Called directly rather than through Guard: a delegate per component and frame is the pass's main cost.
+                try { c.RunUpdate(); }
+                catch (Exception ex) { LogHookError(c, "Update", ex); }
             }
         }
         Routines.Run();
@@ -238,10 +240,15 @@ public sealed class Engine
         try { a(); return true; }
         catch (Exception ex)
         {
-            var inner = ex is TargetInvocationException { InnerException: { } ie } ? ie : ex;
-            Log.Error($"{c.GetType().Name}.{what} on '{c.gameObject?.name}': {inner.GetType().Name}: {inner.Message}\n{inner.StackTrace}");
+            LogHookError(c, what, ex);
             return false;
         }
+    }
+
+    private void LogHookError(Component c, string what, Exception ex)
+    {
+        var inner = ex is TargetInvocationException { InnerException: { } ie } ? ie : ex;
+        Log.Error($"{c.GetType().Name}.{what} on '{c.gameObject?.name}': {inner.GetType().Name}: {inner.Message}\n{inner.StackTrace}");
     }
 }
 

@@ -28,6 +28,8 @@ internal sealed class Routines
 {
     private readonly Engine _engine;
     private readonly List<Routine> _running = new();
+    // The routines of the frame under way, reused from frame to frame; those started meanwhile wait for the next.
+    private readonly List<Routine> _pass = new();
 
     public Routines(Engine engine) { _engine = engine; }
 
@@ -59,12 +61,18 @@ internal sealed class Routines
     public void Run()
     {
         if (_running.Count == 0) return;
-        foreach (var r in _running.ToArray())
+        _pass.AddRange(_running);
+        try
         {
-            if (r.IsDone) continue;
-            if (!r.Owner.Exists() || !r.Owner.gameObject.activeInHierarchy) { r.IsDone = true; continue; }
-            if (Ready(r)) Step(r);
+            for (int i = 0; i < _pass.Count; i++)
+            {
+                var r = _pass[i];
+                if (r.IsDone) continue;
+                if (!r.Owner.Exists() || !r.Owner.gameObject.activeInHierarchy) { r.IsDone = true; continue; }
+                if (Ready(r)) Step(r);
+            }
         }
+        finally { _pass.Clear(); }
         _running.RemoveAll(r => r.IsDone);
     }
 

@@ -25,6 +25,8 @@ public sealed class WebClient : IDisposable
     private readonly Log _log;
     private readonly CancellationTokenSource _closing = new();
     private readonly HashSet<Task> _running = new();
+    // Mirrors _running.Count, so that a clock asking every frame whether to wait takes no lock when nothing runs.
+    private int _runningCount;
 
     /// <param name="log">Where failures go; pass the engine's log. A log of its own (stderr) when null.</param>
     /// <param name="handler">The HTTP stack; a fake one in tests. Stays the caller's to dispose.</param>
@@ -59,6 +61,7 @@ public sealed class WebClient : IDisposable
     /// </summary>
     public bool WaitForRunning(TimeSpan max)
     {
+        if (Volatile.Read(ref _runningCount) == 0) return true;
         Task[] running;
         lock (_running) running = _running.Where(t => !t.IsCompleted).ToArray();
         if (running.Length == 0) return true;
@@ -84,8 +87,8 @@ public sealed class WebClient : IDisposable
         {
             request.Begin(_http, uri, Timeout, MaxResponseBytes, _closing.Token);
             Task done = request.Completion;
-            lock (_running) _running.Add(done);
-            done.ContinueWith(t => { lock (_running) _running.Remove(t); }, TaskContinuationOptions.ExecuteSynchronously);
+            lock (_running) { _running.Add(done); _runningCount = _running.Count; }
+            done.ContinueWith(t => { lock (_running) { _running.Remove(t); _runningCount = _running.Count; } }, TaskContinuationOptions.ExecuteSynchronously);
         }
         return request;
     }
