@@ -25,8 +25,11 @@ internal sealed class RaylibDrawer : IDisposable
 
     public int UploadedTextures => _textures.Count;
 
+    private long _frame;
+
     public void Draw(Engine engine, DrawList list, double now)
     {
+        _frame++;
         int w = GetScreenWidth(), h = GetScreenHeight();
         var cam = engine.MainCamera;
         ClearBackground(ToRl(cam?.backgroundColor ?? Engine2D.Color.black));
@@ -69,7 +72,48 @@ internal sealed class RaylibDrawer : IDisposable
             _uv[i] = item.Uvs.Length == 4 ? item.Uvs[i] : Mesh.CornerUvs[i];
             _col[i] = color;
         }
+        if (item.Texture is { } t && t.filterMode != FilterMode.Point && WholeRectangle(out var left, out var top, out int width, out int height)
+            && (width != t.width || height != t.height) && width is > 0 and <= MaxScaledSide && height is > 0 and <= MaxScaledSide
+            && _textures.GetScaled(t, width, height, _frame) is var scaled and not 0)
+        {
+            // A picture shown at another size than its own: a copy made once at the shown size, drawn pixel for pixel.
+            float x0 = MathF.Round(left), y0 = MathF.Round(top), cx = left + width / 2f, cy = top + height / 2f;
+            for (int i = 0; i < 4; i++)
+                _pos[i] = new Vector2(_pos[i].X < cx ? x0 : x0 + width, _pos[i].Y < cy ? y0 : y0 + height);
+            tex = scaled;
+        }
         EmitQuad(tex);
+    }
+
+    private const int MaxScaledSide = 8192;
+
+    /// <summary>Whether the quad shows its whole texture on an upright rectangle of the window (mirrored or not), and where.</summary>
+    private bool WholeRectangle(out float left, out float top, out int width, out int height)
+    {
+        left = top = 0; width = height = 0;
+        float minX = float.MaxValue, maxX = float.MinValue, minY = float.MaxValue, maxY = float.MinValue;
+        int corners = 0;
+        for (int i = 0; i < 4; i++)
+        {
+            var uv = _uv[i];
+            if ((uv.X != 0 && uv.X != 1) || (uv.Y != 0 && uv.Y != 1)) return false;
+            corners |= 1 << ((int)uv.X * 2 + (int)uv.Y);
+            minX = MathF.Min(minX, _pos[i].X); maxX = MathF.Max(maxX, _pos[i].X);
+            minY = MathF.Min(minY, _pos[i].Y); maxY = MathF.Max(maxY, _pos[i].Y);
+        }
+        if (corners != 0b1111) return false;
+        // Corners that share a texture column share a window column, and the same for rows: no rotation, no shear.
+        const float tolerance = 0.01f;
+        for (int i = 0; i < 4; i++)
+            for (int j = i + 1; j < 4; j++)
+            {
+                if (_uv[i].X == _uv[j].X && MathF.Abs(_pos[i].X - _pos[j].X) > tolerance) return false;
+                if (_uv[i].Y == _uv[j].Y && MathF.Abs(_pos[i].Y - _pos[j].Y) > tolerance) return false;
+            }
+        left = minX; top = minY;
+        width = (int)MathF.Round(maxX - minX);
+        height = (int)MathF.Round(maxY - minY);
+        return true;
     }
 
     private void DrawText(DrawItem item, ScreenProjection proj)
