@@ -72,7 +72,7 @@ internal sealed class RaylibDrawer : IDisposable
             _uv[i] = item.Uvs.Length == 4 ? item.Uvs[i] : Mesh.CornerUvs[i];
             _col[i] = color;
         }
-        if (item.Texture is { } t && t.filterMode != FilterMode.Point && WholeRectangle(out var left, out var top, out int width, out int height)
+        if (item.Texture is { } t && t.filterMode != FilterMode.Point && QuadShape.WholeRectangle(_pos, _uv, out var left, out var top, out int width, out int height)
             && (width != t.width || height != t.height) && width is > 0 and <= MaxScaledSide && height is > 0 and <= MaxScaledSide
             && _textures.GetScaled(t, width, height, _frame) is var scaled and not 0)
         {
@@ -86,35 +86,6 @@ internal sealed class RaylibDrawer : IDisposable
     }
 
     private const int MaxScaledSide = 8192;
-
-    /// <summary>Whether the quad shows its whole texture on an upright rectangle of the window (mirrored or not), and where.</summary>
-    private bool WholeRectangle(out float left, out float top, out int width, out int height)
-    {
-        left = top = 0; width = height = 0;
-        float minX = float.MaxValue, maxX = float.MinValue, minY = float.MaxValue, maxY = float.MinValue;
-        int corners = 0;
-        for (int i = 0; i < 4; i++)
-        {
-            var uv = _uv[i];
-            if ((uv.X != 0 && uv.X != 1) || (uv.Y != 0 && uv.Y != 1)) return false;
-            corners |= 1 << ((int)uv.X * 2 + (int)uv.Y);
-            minX = MathF.Min(minX, _pos[i].X); maxX = MathF.Max(maxX, _pos[i].X);
-            minY = MathF.Min(minY, _pos[i].Y); maxY = MathF.Max(maxY, _pos[i].Y);
-        }
-        if (corners != 0b1111) return false;
-        // Corners that share a texture column share a window column, and the same for rows: no rotation, no shear.
-        const float tolerance = 0.01f;
-        for (int i = 0; i < 4; i++)
-            for (int j = i + 1; j < 4; j++)
-            {
-                if (_uv[i].X == _uv[j].X && MathF.Abs(_pos[i].X - _pos[j].X) > tolerance) return false;
-                if (_uv[i].Y == _uv[j].Y && MathF.Abs(_pos[i].Y - _pos[j].Y) > tolerance) return false;
-            }
-        left = minX; top = minY;
-        width = (int)MathF.Round(maxX - minX);
-        height = (int)MathF.Round(maxY - minY);
-        return true;
-    }
 
     private void DrawText(DrawItem item, ScreenProjection proj)
     {

@@ -179,4 +179,26 @@ public class BackendTests
     [InlineData(Raylib_cs.KeyboardKey.LeftShift, false, null)]
     public void Window_keys_map_to_the_engine_keys(Raylib_cs.KeyboardKey key, bool shift, KeyCode? expected) =>
         Assert.Equal(expected, KeyMapping.Map(key, shift));
+
+    // Corners bottom-left, bottom-right, top-right, top-left of a 100 × 50 quad at (10.4, 20) in window pixels (y down).
+    private static readonly Vector2[] Upright = [new(10.4f, 70), new(110.4f, 70), new(110.4f, 20), new(10.4f, 20)];
+    private static readonly Vector2[] WholeUvs = [new(0, 1), new(1, 1), new(1, 0), new(0, 0)];
+
+    public static TheoryData<string, Vector2[], Vector2[], bool> Quads => new()
+    {
+        { "upright, whole texture", Upright, WholeUvs, true },
+        { "mirrored left to right", Upright, [new(1, 1), new(0, 1), new(0, 0), new(1, 0)], true },
+        { "part of an atlas", Upright, [new(0, 0.5f), new(0.5f, 0.5f), new(0.5f, 0), new(0, 0)], false },
+        { "turned a quarter", [new(10.4f, 20), new(10.4f, 120), new(60.4f, 120), new(60.4f, 20)], WholeUvs, false },
+        { "sheared", [new(10.4f, 70), new(110.4f, 70), new(115, 20), new(15, 20)], WholeUvs, false },
+        { "a corner twice", Upright, [new(0, 1), new(1, 1), new(1, 0), new(1, 0)], false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Quads))]
+    public void Only_an_upright_quad_of_a_whole_texture_is_drawn_from_a_copy_at_its_shown_size(string what, Vector2[] pos, Vector2[] uv, bool whole)
+    {
+        Assert.True(whole == QuadShape.WholeRectangle(pos, uv, out float left, out float top, out int w, out int h), what);
+        if (whole) Assert.Equal((10.4f, 20f, 100, 50), (left, top, w, h));
+    }
 }
