@@ -51,14 +51,25 @@ public class PopUp_FadeController : Component
         if (camera is not null) t.SetParent(camera.transform);
         t.position = new Vector3(c.X, c.Y, depth);
         t.eulerAngles = new Vector3(-90, 0, 0);
-        // The camera's whole view: the view size of the settings stops widening at an aspect of 1.8, a window need not.
-        var view = camera is null ? ConfigMain.CameraSize
-            : new Vector2(2f * camera.orthographicSize * camera.aspect, 2f * camera.orthographicSize);
-        t.localScale = new Vector3(view.X / 10f, 1, view.Y / 10f);
+        CoverView();
+        // A resize while the dialog is up: the dimming keeps covering the whole window.
+        ConfigMain.OnCameraSizeChanged += OnViewResized;
         planeMaterial = new Material(Material.TransparentFadeShader) { mainTexture = texture };
         planeMaterial.SetFloat("_Opacity", 0f);
         renderer.material = planeMaterial;
     }
+
+    private void CoverView()
+    {
+        if (!plane.Exists()) return;
+        var camera = Engine.MainCamera;
+        // The camera's whole view: the view size of the settings stops widening at an aspect of 1.8, a window need not.
+        var view = camera is null ? ConfigMain.CameraSize
+            : new Vector2(2f * camera.orthographicSize * camera.aspect, 2f * camera.orthographicSize);
+        plane!.transform.localScale = new Vector3(view.X / 10f, 1, view.Y / 10f);
+    }
+
+    private void OnViewResized(Vector2 view) => CoverView();
 
     public void OnFadeUpdate(float val)
     {
@@ -67,6 +78,7 @@ public class PopUp_FadeController : Component
 
     public void DeleteFadePlane()
     {
+        ConfigMain.OnCameraSizeChanged -= OnViewResized;
         if (plane.Exists()) Engine.Destroy(plane);
         plane = null;
         planeMaterial = null;

@@ -44,6 +44,24 @@ public sealed class PopUpBaseTests : IDisposable
         Assert.Equal(["popup PopUp_Exit shown"], _w.Reports.Where(r => r.StartsWith("popup", StringComparison.Ordinal)));
     }
 
+    [Fact]
+    public void A_window_resized_while_a_dialog_is_up_stays_dimmed_to_its_edges()
+    {
+        using var w = new PopUpWorld();
+        var exit = PopUpScenes.BuildExit(w.Engine);
+        w.Frame();
+        w.ShowAndSettle(exit);
+
+        w.Engine.Screen.Resize(768, 1024);
+        w.Frame();
+
+        var cam = w.Engine.MainCamera!;
+        var overlay = Assert.Single(DrawList.Build(w.Engine).Items, i => i.Source?.gameObject == exit.script_PopUp_FadeController!.plane);
+        Assert.Equal(cam.viewWidth, overlay.Corners.Max(c => c.X) - overlay.Corners.Min(c => c.X), 0.1f);
+        Assert.Equal(cam.viewHeight, overlay.Corners.Max(c => c.Y) - overlay.Corners.Min(c => c.Y), 0.1f);
+        Assert.True(cam.viewHeight > 1300, "the portrait window's view is taller than the design");
+    }
+
     [Theory]
     [InlineData(1024, 768, 512f)]
     [InlineData(1920, 1080, 682.67f)]
