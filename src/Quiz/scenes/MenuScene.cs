@@ -13,7 +13,7 @@ internal static class MenuScene
 {
     public const string AtlasName = ContentManifest.MenuAtlas;
     public const string TilesAtlasName = ContentManifest.TilesAtlas;
-    public const string Backdrop = "bg_menu";
+    public const string Backdrop = ContentNames.MenuBackdrop;
 
     // Depths: the backdrop far behind, the grid's panel, the tiles, the frame's sides over tiles that scroll out, the buttons.
     private const float BackdropZ = 50f, ButtonZ = -2f, FrameZ = 0.5f;
