@@ -104,8 +104,9 @@ public class MainMenu_mainScript : Component
     }
 
     /// <summary>
-    /// The window changed size: the strip, the frame, the background and the grid are laid out for the new view. The
-    /// grid keeps its place from the window's left edge (within its new ends); a new height lays its cells out anew.
+    /// The window changed size: the strip, the frame and the grid are laid out for the new view (the background follows
+    /// the view by itself). The grid keeps its place from the window's left edge (within its new ends); a new height
+    /// lays its cells out anew.
     /// </summary>
     private void OnViewResized(Vector2 view)
     {
@@ -137,8 +138,6 @@ public class MainMenu_mainScript : Component
 
         LayOutStrip(view);
         PlaceEditionButtons();
-        script_BackGround.SetImgHeight(view.Y);
-        script_BackGround.GenerateBg();
     }
 
     /// <summary>The buttons and the title above the grid, and the grid's frame, for a view of that size.</summary>
