@@ -308,4 +308,29 @@ public sealed class HeadlessRunTests : IDisposable
         File.WriteAllBytes(font, [0x00, 0x01, 0x00, 0x00, 0x00, 0x0A]);
         Assert.Null(Engine2D.Raylib.FontLocator.FontFileProblem(font));
     }
+
+    [Fact]
+    public void Without_a_display_the_window_run_says_so_and_names_headless()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string? saved = Environment.GetEnvironmentVariable("DISPLAY");
+        Environment.SetEnvironmentVariable("DISPLAY", null);
+        try
+        {
+            bool loaded = false;
+            var options = Options() with { Headless = false };
+            var (code, trace, errors) = Run(options, e => e.Scenes.Register("Game", engine => { loaded = true; TestScene(engine); }));
+
+            Assert.Equal(GameRunner.NoDisplay, code);
+            Assert.False(loaded);
+            Assert.DoesNotContain(trace, l => l.Contains(" scene "));
+            string line = Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.StartsWith("quiz: no display", line);
+            Assert.Contains("--headless", line);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", saved);
+        }
+    }
 }
