@@ -300,8 +300,7 @@ public class MainMenu_mainScript : Component
     private void AskGate(PopUp_Controller.actionPopUpEvent onPassed)
     {
         if (PopUp_Controller.isPopUpOpen) return;
-        script_PopUp_ParentLock.OnPopUpParentLockApply = onPassed;
-        script_PopUp_ParentLock.Show();
+        script_PopUp_ParentLock.ShowWithAction(onPassed);
     }
 
     public void FB(PopUp_Controller popUp) => OpenLink("MainMenu_FB", ConfigMain.GROUP_PAGE_FB);
@@ -344,11 +343,7 @@ public class MainMenu_mainScript : Component
         script_PopUp_RateApp.Show();
     }
 
-    public void OnPopUpRateApply(PopUp_Controller popUp)
-    {
-        script_PopUp_ParentLock.OnPopUpParentLockApply = OnPopUpRate;
-        script_PopUp_ParentLock.Show();
-    }
+    public void OnPopUpRateApply(PopUp_Controller popUp) => script_PopUp_ParentLock.ShowWithAction(OnPopUpRate);
 
     public void OnPopUpRate(PopUp_Controller popUp) => Engine.Urls.Open("market://details?id=" + ConfigMain.GetCurrentAppID());
 
@@ -368,7 +363,6 @@ public class MainMenu_mainScript : Component
             Engine.Quit(popUp.gameObject.name);
             return;
         }
-        script_PopUp_ParentLock.OnPopUpParentLockApply = _ => Engine.Quit(script_PopUp_ParentLock.gameObject.name);
-        script_PopUp_ParentLock.Show();
+        script_PopUp_ParentLock.ShowWithAction(_ => Engine.Quit(script_PopUp_ParentLock.gameObject.name));
     }
 }

@@ -41,8 +41,7 @@ public class PopUp_Controller : Component, IKeyboardScope
     public actionPopUpEvent? OnPopUpHide;
     public float showDelay;
 
-    /// <summary>A hide has started since the last Show. The dialogs' answers check it too: a tap that comes while the
-    /// dialog is already closing (after the close button, say) is not taken as an answer.</summary>
+    /// <summary>A hide has started since the last Show; further hides are ignored, and so are answers (<see cref="TakeAnswer"/>).</summary>
     protected bool isPopUpHide;
 
     // A Show that came before this dialog's first frame (the menu shows the rate prompt from its own Start).
@@ -103,6 +102,24 @@ public class PopUp_Controller : Component, IKeyboardScope
     }
 
     public virtual void OnButtonCloseClick(ButtonsMain selfButton) => Hide();
+
+    /// <summary>
+    /// Takes an answer of the dialog: true for the first since the show, which sets <paramref name="answered"/>. A tap
+    /// that comes while the dialog is already closing (after the close button, say) is not taken as an answer.
+    /// </summary>
+    protected bool TakeAnswer(ref bool answered)
+    {
+        if (answered || isPopUpHide) return false;
+        answered = true;
+        return true;
+    }
+
+    /// <summary>Hides the dialog; <paramref name="action"/> runs once the hide has completed.</summary>
+    protected void HideThen(actionPopUpEvent? action)
+    {
+        OnPopUpHide = action;
+        Hide();
+    }
 
     /// <summary>While the dialog is up the keyboard focus stays among its buttons.</summary>
     public bool IsKeyboardScopeActive => isActiveAndEnabled && !isPopUpHide;

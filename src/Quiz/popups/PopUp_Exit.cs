@@ -37,16 +37,11 @@ public class PopUp_Exit : PopUp_Controller
 
     public void OnYes(ButtonsMain selfButton)
     {
-        if (isButtonClick || isPopUpHide) return;
-        isButtonClick = true;
-        OnPopUpHide = OnPopUpExitYes;
-        Hide();
+        if (TakeAnswer(ref isButtonClick)) HideThen(OnPopUpExitYes);
     }
 
     public void OnNo(ButtonsMain selfButton)
     {
-        if (isButtonClick || isPopUpHide) return;
-        isButtonClick = true;
-        Hide();
+        if (TakeAnswer(ref isButtonClick)) Hide();
     }
 }

@@ -101,10 +101,7 @@ public class PopUp_ParentLock : PopUp_Controller
 
     public void OnApplyBtnClick(ButtonsMain selfButton)
     {
-        if (isApplyButtonClick || isPopUpHide) return;
-        isApplyButtonClick = true;
-        OnPopUpHide = OnPopUpParentLockApply;
-        Hide();
+        if (TakeAnswer(ref isApplyButtonClick)) HideThen(OnPopUpParentLockApply);
     }
 
     public void ApplyBtnDisable(bool flag)

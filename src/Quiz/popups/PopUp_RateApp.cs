@@ -118,25 +118,19 @@ public class PopUp_RateApp : PopUp_Controller
 
     public void OnRate(ButtonsMain selfButton)
     {
-        if (isButtonClick || isPopUpHide) return;
-        isButtonClick = true;
-        OnPopUpHide = OnPopUpRateApply;
-        Hide();
+        if (TakeAnswer(ref isButtonClick)) HideThen(OnPopUpRateApply);
     }
 
     public void OnRemind(ButtonsMain selfButton)
     {
-        if (isButtonClick || isPopUpHide) return;
-        isButtonClick = true;
-        CurEventsUntilPrompt = 0;
-        CurUsesUntilPrompt = 0;
+        if (!TakeAnswer(ref isButtonClick)) return;
+        ResetCounters();
         Hide();
     }
 
     public void OnDeclide(ButtonsMain selfButton)
     {
-        if (isButtonClick || isPopUpHide) return;
-        isButtonClick = true;
+        if (!TakeAnswer(ref isButtonClick)) return;
         IsRateNotShow = true;
         Hide();
     }
@@ -144,9 +138,15 @@ public class PopUp_RateApp : PopUp_Controller
     /// <summary>The close button and the back key: like remind, without the guard.</summary>
     public override void OnButtonCloseClick(ButtonsMain selfButton)
     {
+        ResetCounters();
+        Hide();
+    }
+
+    // Remind and close: the prompt comes due again after a full count.
+    private static void ResetCounters()
+    {
         CurEventsUntilPrompt = 0;
         CurUsesUntilPrompt = 0;
-        Hide();
     }
 
     protected override void Update()

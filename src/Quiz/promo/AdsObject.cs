@@ -151,8 +151,7 @@ public class AdsObject : touchableItem
         }
         else
         {
-            gate.OnPopUpParentLockApply = OnOpenUrl;
-            gate.Show();
+            gate.ShowWithAction(OnOpenUrl);
         }
         Hide();
     }
