@@ -1,15 +1,11 @@
+using Quiz.Tests.Support;
 using APP_VERSION = Quiz.ConfigMain.APP_VERSION;
 
 namespace Quiz.Tests.Content;
 
 public class ShippedPackTests
 {
-    private static string RepoRoot()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Quiz.slnx"))) return d.FullName;
-        throw new DirectoryNotFoundException("repository root (Quiz.slnx) not found above " + AppContext.BaseDirectory);
-    }
+    private static string RepoRoot() => PackRun.RepoRoot();
 
     [Fact]
     public void The_committed_pack_holds_everything_this_build_asks_for()

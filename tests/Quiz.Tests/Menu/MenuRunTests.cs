@@ -1,41 +1,20 @@
 using Engine2D;
 using Quiz.Desktop;
+using Quiz.Tests.Support;
 
 namespace Quiz.Tests.Menu;
 
 /// <summary>The program's runner on the committed pack: the menu is where a run starts, and leaving it ends the run.</summary>
 public sealed class MenuRunTests : IDisposable
 {
-    private readonly string _folder = Directory.CreateTempSubdirectory("quiz-menu-run-").FullName;
+    private readonly PackRun _run = new();
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_folder, recursive: true); }
-        catch (IOException) { }
-    }
+    public void Dispose() => _run.Dispose();
 
     private (int Code, string[] Trace) Run(double seconds, params string[] inputs) => Run(seconds, false, inputs);
 
-    private (int Code, string[] Trace) Run(double seconds, bool kiosk, params string[] inputs)
-    {
-        var stdout = new StringWriter();
-        var options = new RunOptions
-        {
-            AssetsDir = MenuWorld.Assets(),
-            PrefsPath = Path.Combine(_folder, "prefs.json"),
-            AnalyticsPath = Path.Combine(_folder, "analytics.log"),
-            Language = "en",
-            Headless = true,
-            Seconds = seconds,
-            Trace = true,
-            Seed = 3,
-            LogToStderr = false,
-            Inputs = inputs.Select(ScriptedAction.Parse).ToList(),
-            Kiosk = kiosk,
-        };
-        int code = GameRunner.Run(options, GameHooks.ForQuiz, stdout, new StringWriter());
-        return (code, stdout.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')).ToArray());
-    }
+    private (int Code, string[] Trace) Run(double seconds, bool kiosk, params string[] inputs) =>
+        PackRun.Run(_run.Options(seconds, "en", inputs) with { Seed = 3, Kiosk = kiosk });
 
     [Fact]
     public void A_run_starts_in_the_menu_and_the_exit_dialogs_yes_ends_it_with_code_0_and_a_quit_line()

@@ -22,7 +22,7 @@ internal sealed class MenuWorld : IDisposable
     {
         _world = new TestWorld(1, width, height, configure: o =>
         {
-            o.ContentRoot = Assets();
+            o.ContentRoot = PackRun.Assets();
             o.Language = "en";
             o.Kiosk = kiosk;
         });
@@ -49,13 +49,6 @@ internal sealed class MenuWorld : IDisposable
         Engine.Scenes.LoadScene(QuizScenes.MainMenu);
         Frame();
         Frame();
-    }
-
-    public static string Assets()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Quiz.slnx"))) return Path.Combine(d.FullName, "assets");
-        throw new DirectoryNotFoundException("repository root (Quiz.slnx) not found above " + AppContext.BaseDirectory);
     }
 
     public void Frame(InputFrame? input = null) =>

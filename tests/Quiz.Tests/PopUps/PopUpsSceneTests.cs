@@ -1,47 +1,18 @@
 using System.Globalization;
 using Engine2D;
-using Quiz.Desktop;
+using Quiz.Tests.Support;
 
 namespace Quiz.Tests.PopUps;
 
 /// <summary>The "PopUps" scene on the committed content pack, in process and through the program's runner.</summary>
 public sealed class PopUpsSceneTests : IDisposable
 {
-    private readonly string _folder = Directory.CreateTempSubdirectory("quiz-popups-").FullName;
+    private readonly PackRun _run = new();
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_folder, recursive: true); }
-        catch (IOException) { }
-    }
+    public void Dispose() => _run.Dispose();
 
-    private static string Assets()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Quiz.slnx"))) return Path.Combine(d.FullName, "assets");
-        throw new DirectoryNotFoundException("repository root (Quiz.slnx) not found above " + AppContext.BaseDirectory);
-    }
-
-    private (int Code, string[] Trace) Run(string language, params string[] inputs)
-    {
-        var stdout = new StringWriter();
-        var options = new RunOptions
-        {
-            AssetsDir = Assets(),
-            PrefsPath = Path.Combine(_folder, "prefs.json"),
-            AnalyticsPath = Path.Combine(_folder, "analytics.log"),
-            Scene = "PopUps",
-            Language = language,
-            Headless = true,
-            Seconds = 3,
-            Trace = true,
-            Seed = 2,
-            LogToStderr = false,
-            Inputs = inputs.Select(ScriptedAction.Parse).ToList(),
-        };
-        int code = GameRunner.Run(options, GameHooks.ForQuiz, stdout, new StringWriter());
-        return (code, stdout.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')).ToArray());
-    }
+    private (int Code, string[] Trace) Run(string language, params string[] inputs) =>
+        PackRun.Run(_run.Options(3, language, inputs) with { Scene = "PopUps", Seed = 2 });
 
     [Theory]
     [InlineData("ru", "Выйти из игры?", "Да")]
@@ -65,7 +36,7 @@ public sealed class PopUpsSceneTests : IDisposable
     [Fact]
     public void Rate_then_the_gate_with_the_right_sum_runs_the_action_and_the_openers_ignore_presses_meanwhile()
     {
-        using var w = new PopUpWorld(configure: o => o.ContentRoot = Assets());
+        using var w = new PopUpWorld(configure: o => o.ContentRoot = PackRun.Assets());
         QuizScenes.Register(w.Engine);
         w.Engine.Scenes.LoadScene(PopUpsScene.Name);
         w.Frame();
