@@ -219,7 +219,9 @@ public sealed class WebRequest : IDisposable
         catch (Exception e)
         {
             // Whatever the stack or a fake handler throws ends this request only.
-            result = Result.Failed(e.InnerException is { } inner ? $"{e.Message} ({inner.Message})" : e.Message);
+            result = Result.Failed(e.InnerException is { } inner && !e.Message.Contains(inner.Message, StringComparison.Ordinal)
+                ? $"{e.Message} ({inner.Message})"
+                : e.Message);
         }
         Finish(result);
     }
