@@ -161,10 +161,11 @@ public sealed class WebClientLoopbackTests
 
         WebRequest request = await Finished(web.Get($"http://127.0.0.1:{LoopbackHttpServer.UnusedPort()}/ad.php"));
 
+        string error = Assert.IsType<string>(request.error);
         var line = Assert.Single(_log.Lines);
         Assert.Equal(LogLevel.Warning, line.Level);
         // Said once, not once by the socket and again by the HTTP stack around it.
-        string[] parts = request.error!.Split(" (").Select(p => p.TrimEnd(')')).ToArray();
+        string[] parts = error.Split(" (").Select(p => p.TrimEnd(')')).ToArray();
         Assert.Equal(parts.Distinct().Count(), parts.Length);
     }
 
