@@ -7,6 +7,7 @@ public static class CheckContentCommand
 {
     public const int OkExitCode = 0;
     public const int FailedExitCode = 1;
+    public const int UsageExitCode = 2;
 
     public static Command Create()
     {
@@ -30,12 +31,19 @@ public static class CheckContentCommand
             dir, edition, lang,
         };
         command.SetAction(result => Run(result.GetValue(dir) ?? DefaultPaths.Assets, result.GetValue(edition), result.GetValue(lang)!,
-            result.InvocationConfiguration.Output));
+            result.InvocationConfiguration.Output, result.InvocationConfiguration.Error));
         return command;
     }
 
-    public static int Run(string folder, ConfigMain.APP_VERSION edition, string language, TextWriter output)
+    public static int Run(string folder, ConfigMain.APP_VERSION edition, string language, TextWriter output, TextWriter error)
     {
+        // A mistyped folder is one line, not a report of every asset as missing.
+        if (!Directory.Exists(folder))
+        {
+            string what = File.Exists(folder) ? "is a file" : "no such folder";
+            error.WriteLine($"{QuizCommandLine.ProgramName}: check-content '{folder}': {what}; expected a content folder");
+            return UsageExitCode;
+        }
         var report = ContentChecker.Check(folder, edition, language);
         output.Write(report.Format());
         return report.Failed ? FailedExitCode : OkExitCode;

@@ -220,12 +220,25 @@ public class ContentCheckerTests
     {
         using var pack = new TinyPack();
         var output = new StringWriter();
-        Assert.Equal(0, CheckContentCommand.Run(pack.Folder, APP_VERSION.EditionD, "ru", output));
+        Assert.Equal(0, CheckContentCommand.Run(pack.Folder, APP_VERSION.EditionD, "ru", output, TextWriter.Null));
         File.Delete(pack.File("Sound/ru/1_1-ru.wav"));
         output = new StringWriter();
-        Assert.Equal(1, CheckContentCommand.Run(pack.Folder, APP_VERSION.EditionD, "ru", output));
+        Assert.Equal(1, CheckContentCommand.Run(pack.Folder, APP_VERSION.EditionD, "ru", output, TextWriter.Null));
         Assert.Contains("Picture 1:", output.ToString());
         Assert.Contains("FAILED", output.ToString());
-        Assert.Equal(1, CheckContentCommand.Run(Path.Combine(pack.Folder, "nowhere"), APP_VERSION.EditionD, "ru", new StringWriter()));
+    }
+
+    [Theory]
+    [InlineData("nowhere", "no such folder")]
+    [InlineData("Text/Text.json", "is a file")]
+    public void A_folder_that_is_not_one_is_a_single_line_and_exit_2_not_a_report_of_every_asset(string relative, string what)
+    {
+        using var pack = new TinyPack();
+        string folder = Path.Combine(pack.Folder, relative);
+        var output = new StringWriter();
+        var error = new StringWriter();
+        Assert.Equal(2, CheckContentCommand.Run(folder, APP_VERSION.EditionD, "ru", output, error));
+        Assert.Equal("", output.ToString());
+        Assert.Equal($"quiz: check-content '{folder}': {what}; expected a content folder" + Environment.NewLine, error.ToString());
     }
 }
