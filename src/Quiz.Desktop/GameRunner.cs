@@ -10,6 +10,22 @@ public static class GameRunner
     /// <summary>The window could not be opened.</summary>
     public const int NoDisplay = 1;
 
+    /// <summary>
+    /// Why the preferences could never be saved at that path (a folder there, or a file where its folder should be),
+    /// else null: such a run would lose every switch and all progress, one error line per save.
+    /// </summary>
+    public static string? PrefsProblem(string path)
+    {
+        string full = Path.GetFullPath(path);
+        if (Directory.Exists(full)) return "is a folder; expected the preferences file";
+        for (string? folder = Path.GetDirectoryName(full); !string.IsNullOrEmpty(folder); folder = Path.GetDirectoryName(folder))
+        {
+            if (Directory.Exists(folder)) return null;
+            if (File.Exists(folder)) return $"its folder '{folder}' is a file; the preferences could not be kept";
+        }
+        return null;
+    }
+
     public static int Run(RunOptions o, GameHooks hooks, TextWriter stdout, TextWriter stderr)
     {
         string name = QuizCommandLine.ProgramName;
@@ -27,6 +43,11 @@ public static class GameRunner
         if (o.FontPath is not null && FontLocator.FontFileProblem(o.FontPath) is { } fontProblem)
         {
             stderr.WriteLine($"{name}: --font '{o.FontPath}': {fontProblem}");
+            return UsageError;
+        }
+        if (PrefsProblem(o.PrefsPath) is { } prefsProblem)
+        {
+            stderr.WriteLine($"{name}: --prefs '{o.PrefsPath}': {prefsProblem}");
             return UsageError;
         }
         if (!o.Headless && DisplayProbe.Problem() is { } noDisplay)

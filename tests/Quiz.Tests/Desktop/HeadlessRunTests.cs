@@ -262,7 +262,7 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Equal(2.0, ticks[^1], 3);
     }
 
-    public enum SetUp { MissingFolder, EmptyFolder, SoundOnly, FontNotAFont, FontMissing }
+    public enum SetUp { MissingFolder, EmptyFolder, SoundOnly, FontNotAFont, FontMissing, PrefsAFolder, PrefsUnderAFile }
 
     [Theory]
     [InlineData(SetUp.MissingFolder, "--assets '{0}': no such folder")]
@@ -270,6 +270,8 @@ public sealed class HeadlessRunTests : IDisposable
     [InlineData(SetUp.SoundOnly, "--assets '{0}': holds no game content (no Images/, no Text/Text.json)")]
     [InlineData(SetUp.FontNotAFont, "--font '{1}': is not a font")]
     [InlineData(SetUp.FontMissing, "--font '{1}': no such file")]
+    [InlineData(SetUp.PrefsAFolder, "--prefs '{2}': is a folder; expected the preferences file")]
+    [InlineData(SetUp.PrefsUnderAFile, "--prefs '{2}': its folder '{3}' is a file; the preferences could not be kept")]
     public void A_bad_set_up_is_refused_at_start_naming_the_folder_or_file(SetUp setUp, string message)
     {
         string folder = setUp switch
@@ -281,14 +283,22 @@ public sealed class HeadlessRunTests : IDisposable
         string font = Path.Combine(_folder, "font.ttf");
         if (setUp == SetUp.FontNotAFont) File.WriteAllText(font, "<html>not a font</html>");
         bool withFont = setUp is SetUp.FontNotAFont or SetUp.FontMissing;
-        if (withFont)
+        string notAFolder = Path.Combine(_folder, "notes.txt");
+        string prefs = setUp switch
         {
-            // A content folder the game accepts, so that the font is what is refused.
+            SetUp.PrefsAFolder => Directory.CreateDirectory(Path.Combine(_folder, "prefs-folder")).FullName,
+            SetUp.PrefsUnderAFile => Path.Combine(notAFolder, "prefs.json"),
+            _ => Path.Combine(_folder, "prefs.json"),
+        };
+        if (setUp == SetUp.PrefsUnderAFile) File.WriteAllText(notAFolder, "a file, not a folder");
+        if (withFont || setUp is SetUp.PrefsAFolder or SetUp.PrefsUnderAFile)
+        {
+            // A content folder the game accepts, so that the font or the preferences are what is refused.
             Directory.CreateDirectory(Path.Combine(Content, "Images"));
             Directory.CreateDirectory(Path.Combine(Content, "Text"));
             File.WriteAllText(Path.Combine(Content, "Text", "Text.json"), "{}");
         }
-        var options = Options() with { AssetsDir = folder, FontPath = withFont ? font : null };
+        var options = Options() with { AssetsDir = folder, FontPath = withFont ? font : null, PrefsPath = prefs };
         bool built = false;
         var hooks = GameHooks.ForQuiz with { RegisterScenes = e => { built = true; e.Scenes.Register("Game", TestScene); } };
 
@@ -297,7 +307,7 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Equal(GameRunner.UsageError, code);
         Assert.False(built);
         Assert.Empty(trace);
-        Assert.StartsWith("quiz: " + string.Format(message, folder, font), errors);
+        Assert.StartsWith("quiz: " + string.Format(message, folder, font, prefs, notAFolder), errors);
         Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
     }
 
