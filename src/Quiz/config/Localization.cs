@@ -73,7 +73,9 @@ public static class Localization
         foreach (var f in filesName)
         {
             var dict = new Dictionary<string, string>(StringComparer.Ordinal);
-            FillDictionary(folderName + "/" + lang + "/" + f + "-" + lang, dict);
+            // A language not identified (the C or POSIX locale, for one) has no files of its own: English answers,
+            // without a warning about a path made of the empty code.
+            if (lang != "") FillDictionary(folderName + "/" + lang + "/" + f + "-" + lang, dict);
             list_currentLangDictionary.Add(dict);
         }
     }

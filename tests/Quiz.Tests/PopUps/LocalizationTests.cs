@@ -161,4 +161,21 @@ public sealed class LocalizationTests : IDisposable
         Assert.Equal("english only", Localization.getLocalizedString("OnlyEn"));
         Assert.Single(Localization.list_baseLangDictionary!);
     }
+
+    [Theory]
+    // The C and POSIX locales give an empty culture name: English, and nothing to warn about.
+    [InlineData("", false)]
+    [InlineData("ka-GE", false)]
+    // A language the platform knows whose files are missing is worth one warning naming them.
+    [InlineData("de", true)]
+    public void A_language_without_files_of_its_own_warns_only_when_it_was_identified(string language, bool warns)
+    {
+        var w = WorldIn(language);
+        WriteBoth(w);
+
+        Assert.Equal("english both", Localization.getLocalizedString("Both"));
+        var warnings = w.Lines(LogLevel.Warning).Where(l => l.Contains("Pop-up texts", StringComparison.Ordinal)).ToList();
+        if (warns) Assert.Equal("Pop-up texts 'Localization/de/popupsLocalizable-de' not found; their keys fall back to English", Assert.Single(warnings));
+        else Assert.Empty(warnings);
+    }
 }
