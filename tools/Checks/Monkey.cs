@@ -14,20 +14,23 @@ namespace Quiz.Checks;
 /// </summary>
 public static class Monkey
 {
+    /// <param name="OnlySegment">Runs that segment alone, as it ran in the whole run (each segment has its own random source).</param>
     public sealed record Options(long Actions, int Seed, string Assets, int ActionsPerSegment = 1500,
-        double GameStuckAfter = 240, double PausedWithoutDialogAfter = 3);
+        double GameStuckAfter = 240, double PausedWithoutDialogAfter = 3, int? OnlySegment = null);
 
     public static CheckResult Run(Options o)
     {
         var result = new CheckResult("monkey");
-        var random = new Random(o.Seed);
         long done = 0;
-        int segment = 0;
+        int segment = o.OnlySegment ?? 0;
         while (done < o.Actions)
         {
             int n = (int)Math.Min(o.ActionsPerSegment, o.Actions - done);
-            done += Math.Max(1, Segment(o, random, segment++, n, result));
+            done += Math.Max(1, Segment(o, new Random(unchecked(o.Seed * 7919 + segment)), segment, n, result));
+            segment++;
+            if (o.OnlySegment is not null) break;
         }
+        segment -= o.OnlySegment ?? 0;
         result.Set("segments", segment);
         return result;
     }
@@ -63,6 +66,8 @@ public static class Monkey
         {
             if (measure is not { } scene) return;
             measure = null;
+            // A dialog that comes due at the start (the rate prompt) brings its own objects: such a start is not compared.
+            if (PopUp_Controller.isPopUpOpen) return;
             int objects = e.Counts().Objects;
             // Atlases stay loaded once used (a bounded cache); the images of a scene come and go with it.
             int images = e.Textures.Live.Count(t => !t.IsPersistent);
@@ -70,7 +75,7 @@ public static class Monkey
             if (seen.Count == 1) { starts[scene] = (2, objects, images); return; }
             if (objects != seen.Objects || images != seen.Textures)
                 result.Fail(string.Create(CultureInfo.InvariantCulture,
-                    $"{where} at {world.Now:0.000}: {scene} starts with {objects} objects and {images} images; its second start had {seen.Objects} and {seen.Textures}"));
+                    $"{where} at {world.Now:0.000}: {scene} starts with {objects} objects and {images} images ({string.Join(", ", e.Textures.Live.Where(t => !t.IsPersistent).Select(t => t.name))}); its second start had {seen.Objects} and {seen.Textures}"));
             result.Add("scene starts compared");
         }
         world.Start(start, picture);
@@ -86,7 +91,7 @@ public static class Monkey
             if (now != last) { last = now; lastProgress = world.Now; }
             else if (game is not null && world.Now - lastProgress > o.GameStuckAfter)
             {
-                result.Fail(string.Create(CultureInfo.InvariantCulture, $"{where} at {world.Now:0.000}: the game has not moved on for {o.GameStuckAfter} s"));
+                result.Fail(string.Create(CultureInfo.InvariantCulture, $"{where} at {world.Now:0.000}: the game has not moved on for {o.GameStuckAfter} s; {State(e)}"));
                 lastProgress = world.Now;
             }
             bool paused = e.Time.timeScale == 0 && !PopUp_Controller.isPopUpOpen;
@@ -168,9 +173,17 @@ public static class Monkey
             for (int k = 0; k < 120; k++) Frame();
         }
         if (!e.IsQuitRequested && (PopUp_Controller.isPopUpOpen || e.Time.timeScale == 0))
-            result.Fail($"{where}: after the input, five back keys did not close the dialog (time scale {e.Time.timeScale})");
+            result.Fail($"{where}: after the input, five back keys did not close the dialog; {State(e)}");
         result.Add("game seconds", (long)world.Now);
         return a;
+    }
+
+    /// <summary>What a failure report needs to know of the moment: scene, pause, dialogs shown.</summary>
+    private static string State(Engine2D.Engine e)
+    {
+        var dialogs = e.FindObjectsOfType<PopUp_Controller>().Where(p => p.gameObject.activeInHierarchy).Select(p => p.gameObject.name);
+        return string.Create(CultureInfo.InvariantCulture,
+            $"scene {e.Scenes.ActiveScene}, time scale {e.Time.timeScale}, dialog flag {PopUp_Controller.isPopUpOpen}, dialogs shown: {string.Join(", ", dialogs.DefaultIfEmpty("none"))}");
     }
 
     /// <summary>The screen point over a random active object that takes touches, or none.</summary>

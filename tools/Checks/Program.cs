@@ -8,7 +8,8 @@ if (args.Length == 0 || args[0] is "-h" or "--help")
         usage: checks CHECK [--N VALUE]...
           prefs-crash [--kills 1000] [--seed 1] [--lanes 4]   kill children while they save the preferences
           fuzz [--inputs 1000000] [--seed 1]                  mutated JSON, question documents and pop-up text lines
-          monkey [--actions 100000] [--seed 1]                random clicks, drags and keys on every scene, headless
+          monkey [--actions 100000] [--seed 1] [--segment N]  random clicks, drags and keys on every scene, headless
+                                                              (--segment replays one segment of a run that failed)
           soak [--pictures 100] [--seed 1] [--text]           pictures in automatic mode; counts at every scene start
           all                                                 each of them in its long form
         --assets DIR chooses the content folder (default: the repository's assets, or $QUIZ_ASSETS).
@@ -28,7 +29,7 @@ for (int i = 1; i < args.Length; i++)
     if (i + 1 >= args.Length) return Usage($"--{name} needs a value");
     options[name] = args[++i];
 }
-string[] known = ["kills", "seed", "lanes", "inputs", "actions", "pictures", "assets"];
+string[] known = ["kills", "seed", "lanes", "inputs", "actions", "pictures", "assets", "segment"];
 if (options.Keys.FirstOrDefault(k => !known.Contains(k)) is { } unknown) return Usage($"unknown option --{unknown}");
 
 long Number(string name, long fallback)
@@ -57,7 +58,13 @@ try
                 });
                 break;
             case "fuzz": runs.Add(() => Fuzz.Run(new Fuzz.Options(Number("inputs", 1_000_000), seed))); break;
-            case "monkey": runs.Add(() => Monkey.Run(new Monkey.Options(Number("actions", 100_000), seed, Assets()))); break;
+            case "monkey":
+                int? only = null;
+                if (options.TryGetValue("segment", out var sv))
+                    only = int.TryParse(sv, NumberStyles.None, CultureInfo.InvariantCulture, out int si) ? si
+                        : throw new FormatException($"--segment '{sv}': expected a segment number from 0");
+                runs.Add(() => Monkey.Run(new Monkey.Options(Number("actions", only is null ? 100_000 : 1500), seed, Assets(), OnlySegment: only)));
+                break;
             case "soak": runs.Add(() => Soak.Run(new Soak.Options((int)Number("pictures", 100), seed, Assets(), flags.Contains("text")))); break;
             default: throw new FormatException($"unknown check '{check}'");
         }
