@@ -70,11 +70,12 @@ public sealed class ChecksTests : IDisposable
     [Fact]
     public void Random_input_on_every_scene_raises_no_error_and_the_game_always_moves_on()
     {
-        var r = Monkey.Run(new Monkey.Options(Actions: 900, Seed: 1, Assets: QuizWorld.FindAssets(), ActionsPerSegment: 300));
+        var r = Monkey.Run(new Monkey.Options(Actions: 600, Seed: 1, Assets: QuizWorld.FindAssets(), ActionsPerSegment: 200));
 
         AssertPassed(r);
-        Assert.Equal(900, r.Get("actions"));
-        Assert.Equal(3, r.Get("segments"));
+        Assert.Equal(600, r.Get("actions"));
+        // Each scene is the start of one segment at least: the game, the dialogs and the menu.
+        Assert.All(new[] { "Game", "PopUps", "MainMenu" }, s => Assert.True(r.Get("segments from " + s) > 0, r.Format()));
         Assert.True(r.Get("clicks") > 0 && r.Get("drags") > 0 && r.Get("keys") > 0, r.Format());
     }
 

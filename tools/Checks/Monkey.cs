@@ -51,6 +51,7 @@ public static class Monkey
         string start = scenes[index % scenes.Count];
         string where = $"segment {index} ({start}, {(manual ? "manual" : "automatic")}{(text ? ", text" : "")}, picture {picture})";
         bool menuExists = e.Scenes.IsRegistered(QuizScenes.MainMenu);
+        result.Add("segments from " + start);
 
         e.Log.Written += (level, line) =>
         {
