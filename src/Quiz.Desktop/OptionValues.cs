@@ -38,6 +38,13 @@ public static class OptionValues
         return new ScreenshotRequest(t, path);
     }
 
+    public static string ParsePrefsFile(string text)
+    {
+        if (string.IsNullOrWhiteSpace(text)) throw new FormatException($"--prefs '{text}': expected a file name");
+        if (Directory.Exists(text)) throw new FormatException($"--prefs '{text}': is a folder; expected a file (e.g. {Path.Combine(text, "prefs.json")})");
+        return text;
+    }
+
     public static int ParsePicture(string text)
     {
         if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n) || n < 1 || n > PictureCount)

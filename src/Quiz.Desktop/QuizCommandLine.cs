@@ -14,7 +14,7 @@ public sealed class QuizCommandLine
     public readonly Option<string?> Scene = Text("--scene", "NAME", "start scene: MainMenu or Game (default: MainMenu once it exists, else Game)");
     public readonly Option<int?> Picture = Single<int?>("--picture", "N", "the chosen picture (1..100) before the first scene loads", t => OptionValues.ParsePicture(t));
     public readonly Option<string?> Assets = Text("--assets", "DIR", "the content folder (default: the assets folder next to the program)");
-    public readonly Option<string?> Prefs = Text("--prefs", "FILE", "the preferences file (default: in the user's configuration folder)");
+    public readonly Option<string?> Prefs = Single<string?>("--prefs", "FILE", "the preferences file (default: in the user's configuration folder)", t => OptionValues.ParsePrefsFile(t));
     public readonly Option<PreferenceSetting[]> Set = new("--set")
     {
         Description = "write an integer into the preferences before start; repeatable; KEY is one of " + string.Join(", ", StoredKeys.All),

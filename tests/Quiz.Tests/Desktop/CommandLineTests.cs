@@ -253,6 +253,8 @@ public class CommandLineTests
     [InlineData(new[] { "--headless", "--seconds", "x" }, "--seconds 'x': expected a positive number of seconds")]
     [InlineData(new[] { "--set", "isManualmode=0" }, "the game stores no key 'isManualmode'; it stores isPlayMusic, isManualMode, isTextMode, OurAdsEventsCount, RateNotShow, EventsUntilPrompt, UsesUntilPrompt, NeedEventsUntilPrompt")]
     [InlineData(new[] { "--sceen", "Game" }, "'--sceen'")]
+    [InlineData(new[] { "--prefs", "" }, "--prefs '': expected a file name")]
+    [InlineData(new[] { "--prefs", "/" }, "--prefs '/': is a folder; expected a file")]
     public void A_bad_option_is_one_line_naming_it_and_exit_code_2(string[] args, string expected)
     {
         var (code, stdout, stderr) = Start(args);
