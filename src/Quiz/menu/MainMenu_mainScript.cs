@@ -135,6 +135,8 @@ public class MainMenu_mainScript : Component
         float x = window.x + offset;
         if (limits.Y <= limits.X) x = Math.Clamp(x, limits.Y, limits.X);
         scrollController.UIScrollView.transform.position = new Vector3(x, p.Y, p.Z);
+        // Where the grid now rests is the place to come back to.
+        scrollController.OnScrollComplete();
 
         LayOutStrip(view);
         PlaceEditionButtons();
