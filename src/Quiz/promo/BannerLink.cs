@@ -19,6 +19,13 @@ public static class BannerLink
             if (char.IsWhiteSpace(c) || char.IsControl(c) || char.GetUnicodeCategory(c) == System.Globalization.UnicodeCategory.Format)
                 return $"holds the character U+{(int)c:X4}";
         }
+        // Escaped, they come back whenever the link is shown or handed on decoded.
+        foreach (char c in Uri.UnescapeDataString(link))
+        {
+            if (char.IsControl(c) || char.GetUnicodeCategory(c) is System.Globalization.UnicodeCategory.Format
+                or System.Globalization.UnicodeCategory.LineSeparator or System.Globalization.UnicodeCategory.ParagraphSeparator)
+                return $"holds the escaped character U+{(int)c:X4}";
+        }
         if (!Uri.TryCreate(link, UriKind.Absolute, out Uri? uri)) return "not an absolute URL";
         if (!AllowedSchemes.Contains(uri.Scheme, StringComparer.OrdinalIgnoreCase)) return $"scheme \"{uri.Scheme}\" is not http, https or market";
         if (uri.Scheme is "http" or "https" && (string.IsNullOrEmpty(uri.Host) || uri.UserInfo.Length > 0))
