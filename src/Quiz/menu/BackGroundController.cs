@@ -30,7 +30,13 @@ public class BackGroundController : Component
             var camera = Engine.MainCamera;
             if (camera is null) return;
             hh = 2f * camera.orthographicSize;
-            if (!fillsView) ConfigMain.OnCameraSizeChanged += FollowView;
+            if (!fillsView)
+            {
+                ConfigMain.OnCameraSizeChanged += FollowView;
+                // Beyond the layouts' widest aspect the view size stays the same, but the window still grew.
+                watchedScreen = Engine.Screen;
+                watchedScreen.Resized += FollowScreen;
+            }
             fillsView = true;
         }
         shown = texture;
@@ -41,9 +47,26 @@ public class BackGroundController : Component
         renderer.material.mainTexture = texture;
     }
 
-    // Both axes negative: the picture is turned by 180 degrees against the mesh.
-    private void Scale(Texture2D texture) =>
-        transform.localScale = new Vector3(-((float)texture.width / texture.height) * hh, -hh, 1f);
+    // Both axes negative: the picture is turned by 180 degrees against the mesh. A background that fills the view
+    // and is narrower than a wide window grows until it covers the window's width too (its top and bottom are cut),
+    // rather than leaving black bars at the sides.
+    private void Scale(Texture2D texture)
+    {
+        float height = hh, width = (float)texture.width / texture.height * hh;
+        if (fillsView && Engine.MainCamera is { } camera && width > 0 && width < camera.viewWidth)
+        {
+            height *= camera.viewWidth / width;
+            width = camera.viewWidth;
+        }
+        transform.localScale = new Vector3(-width, -height, 1f);
+    }
+
+    private Screen? watchedScreen;
+
+    private void FollowScreen()
+    {
+        if (shown is not null) Scale(shown);
+    }
 
     private void FollowView(Vector2 view)
     {
@@ -55,5 +78,6 @@ public class BackGroundController : Component
     protected override void OnDestroy()
     {
         if (fillsView) ConfigMain.OnCameraSizeChanged -= FollowView;
+        if (watchedScreen is not null) watchedScreen.Resized -= FollowScreen;
     }
 }

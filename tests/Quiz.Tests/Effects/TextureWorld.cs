@@ -10,9 +10,9 @@ internal sealed class TextureWorld : IDisposable
 {
     private readonly TestWorld _world;
 
-    public TextureWorld(int seed = 1)
+    public TextureWorld(int seed = 1, int screenWidth = 1024, int screenHeight = 768)
     {
-        _world = new TestWorld(seed);
+        _world = new TestWorld(seed, screenWidth, screenHeight);
         Engine = _world.Engine;
         Camera = _world.AddCamera(384f, new Vector3(0, 0, -100), "Camera");
     }

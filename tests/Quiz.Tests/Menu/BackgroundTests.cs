@@ -61,6 +61,41 @@ public class BackgroundTests
         AssertScale(new Vector3(-1024, -768, 1), bg);
     }
 
+    [Theory]
+    // As wide as the picture or narrower: the height is the view's, the sides may be cut.
+    [InlineData(1024, 768, 1600, 768)]
+    [InlineData(1600, 768, 1600, 768)]
+    // A window wider than the picture: it grows to the window's width (2048 here) instead of leaving black bars.
+    [InlineData(1600, 600, 2048, 983.04f)]
+    public void A_background_that_fills_the_view_also_covers_a_wider_window(int screenW, int screenH, float width, float height)
+    {
+        using var w = new TextureWorld(screenWidth: screenW, screenHeight: screenH);
+        w.Image("bg_menu", 1600, 768);
+        var bg = Background(w, "bg_menu");
+
+        bg.GenerateBg();
+
+        AssertScale(new Vector3(-width, -height, 1), bg);
+    }
+
+    [Fact]
+    public void A_window_made_wider_than_the_picture_is_covered_and_a_picture_of_set_height_is_not()
+    {
+        using var w = new TextureWorld();
+        w.Image("bg_game", 1600, 768);
+        w.Image("Img_3", 300, 200);
+        var bg = Background(w, "bg_game");
+        var picture = Background(w, "Img_3");
+        bg.GenerateBg();
+        picture.SetImgHeight(650);
+        picture.GenerateBg();
+
+        w.Engine.Screen.Resize(1600, 600);
+
+        AssertScale(new Vector3(-2048, -983.04f, 1), bg);
+        AssertScale(new Vector3(-975, -650, 1), picture);
+    }
+
     [Fact]
     public void Each_call_picks_anew_among_the_names_with_equal_chances()
     {
