@@ -71,7 +71,6 @@ public class MainMenu_mainScript : Component
         Engine.Busy.Stop();
         // The window may have changed size between the scene's building and this first frame.
         LayOutStrip(ConfigMain.CameraSize);
-        PlaceEditionButtons();
         ConfigMain.OnCameraSizeChanged += OnViewResized;
         script_BackGround.GenerateBg();
         script_Border.GenerateBorder();
@@ -139,7 +138,6 @@ public class MainMenu_mainScript : Component
         scrollController.OnScrollComplete();
 
         LayOutStrip(view);
-        PlaceEditionButtons();
     }
 
     /// <summary>The buttons and the title above the grid, and the grid's frame, for a view of that size.</summary>
@@ -147,6 +145,8 @@ public class MainMenu_mainScript : Component
     {
         var window = scrollController.RectScrollConteiner;
         MenuLayout.PlaceButtons(this, view, window);
+        PlaceEditionButtons();
+        MenuLayout.PlaceTitle(this, view, window);
         MenuLayout.PlaceBorder(script_Border, window);
     }
 

@@ -25,9 +25,7 @@ internal static class MenuLayout
 
     public static void PlaceButtons(MainMenu_mainScript menu, Vector2 view, Rect window)
     {
-        float w = view.X, top = view.Y / 2, gridTop = window.y + window.height;
-        float k = Math.Min(1f, (w - 2 * Margin - MiddleGap) / (SwitchesWidth + LinksWidth));
-        float y = (top + gridTop) / 2;
+        float w = view.X, k = StripScale(view), y = StripY(view, window);
         float left = -w / 2 + Margin, right = w / 2 - Margin;
 
         float x = left + k * SwitchSize / 2;
@@ -45,19 +43,38 @@ internal static class MenuLayout
             Put(link, x, y, k * LinkSize);
             x -= k * (LinkSize + LinkGap);
         }
+    }
 
+    /// <summary>
+    /// The title in the strip's room between the switches and the links, shown where that room is wide enough. The
+    /// room starts at the switches where they stand: the editions without text mode move the play-mode pair into the
+    /// middle of the strip.
+    /// </summary>
+    public static void PlaceTitle(MainMenu_mainScript menu, Vector2 view, Rect window)
+    {
         var logo = menu.titleLogo;
         var def = logo?.Current;
         if (logo is null || def is null) return;
-        float from = left + k * SwitchesWidth + MiddleGap, to = right - k * LinksWidth - MiddleGap;
+        float top = view.Y / 2, gridTop = window.y + window.height;
+        float right = view.X / 2 - Margin;
+        float switchesEnd = new[] { menu.buttonMusic, menu.buttonModeManual, menu.buttonModeAuto, menu.buttonTextMode }
+            .Where(b => b.gameObject.activeSelf)
+            .Max(b => b.transform.position.X + b.transform.localScale.X / 2);
+        float from = switchesEnd + MiddleGap, to = right - StripScale(view) * LinksWidth - MiddleGap;
         float free = to - from;
         logo.gameObject.SetActive(free >= TitleRoom);
         float lw = Math.Min(def.w, free), lh = lw * def.h / def.w;
         float room = top - gridTop - 10;
         if (lh > room) { lh = room; lw = lh * def.w / def.h; }
         logo.size = new Vector2(lw, lh);
-        logo.transform.position = new Vector3((from + to) / 2, y, ButtonZ);
+        logo.transform.position = new Vector3((from + to) / 2, StripY(view, window), ButtonZ);
     }
+
+    // On a view too narrow for both groups everything in the strip shrinks alike.
+    private static float StripScale(Vector2 view) => Math.Min(1f, (view.X - 2 * Margin - MiddleGap) / (SwitchesWidth + LinksWidth));
+
+    // The strip's middle line, between the view's top and the grid's.
+    private static float StripY(Vector2 view, Rect window) => (view.Y / 2 + window.y + window.height) / 2;
 
     private static void Put(buttonsController button, float x, float y, float size)
     {

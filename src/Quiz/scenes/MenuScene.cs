@@ -155,6 +155,7 @@ internal static class MenuScene
             menu.titleLogo = SceneKit.Sprite(logo, atlas, "logo");
         }
         MenuLayout.PlaceButtons(menu, view, window);
+        MenuLayout.PlaceTitle(menu, view, window);
     }
 
     private static buttonsController Button(Engine2D.Engine e, Atlas? atlas, string name, string sprite, BUTTON_TYPE type)

@@ -311,6 +311,18 @@ public sealed class MainMenuTests
         AssertLaidOut(w);
     }
 
+    [Theory]
+    [InlineData(ConfigMain.APP_VERSION.EditionA, 1024, 768)]
+    [InlineData(ConfigMain.APP_VERSION.EditionA, 1600, 768)]
+    [InlineData(ConfigMain.APP_VERSION.EditionB, 1600, 768)]
+    public void Editions_without_text_mode_keep_the_title_clear_of_the_moved_play_mode_pair(ConfigMain.APP_VERSION edition, int width, int height)
+    {
+        using var w = new MenuWorld(width, height, load: false);
+        ConfigMain.VERSION_APP = edition;
+        w.Load();
+        AssertLaidOut(w);
+    }
+
     [Fact]
     public void A_resized_window_lays_the_menu_out_anew_and_the_grid_keeps_its_place()
     {
@@ -347,7 +359,7 @@ public sealed class MainMenuTests
         var cam = w.Engine.MainCamera!;
         float halfW = cam.viewWidth / 2, halfH = cam.viewHeight / 2;
         var buttons = w.Engine.FindObjectsOfType<buttonsController>().Select(b => (b.gameObject.name, Box: b.GetComponent<BoxCollider2D>()!.bounds)).ToList();
-        Assert.Equal(9, buttons.Count);
+        Assert.Equal(ConfigMain.VERSION_APP is ConfigMain.APP_VERSION.EditionA or ConfigMain.APP_VERSION.EditionB ? 8 : 9, buttons.Count);
         var window = w.Scroll.RectScrollConteiner;
         foreach (var (name, box) in buttons)
         {
@@ -357,6 +369,13 @@ public sealed class MainMenuTests
             foreach (var (other, b) in buttons)
                 if (other != name)
                     Assert.False(box.min.X < b.max.X && b.min.X < box.max.X && box.min.Y < b.max.Y && b.min.Y < box.max.Y, $"{name} overlaps {other}");
+        }
+        // The title, where it shows, is drawn over no button.
+        if (w.Menu.titleLogo is { } logo && logo.gameObject.activeInHierarchy)
+        {
+            var t = logo.GetBounds();
+            foreach (var (name, b) in buttons)
+                Assert.False(t.x < b.max.X && b.min.X < t.x + t.width && t.y < b.max.Y && b.min.Y < t.y + t.height, $"the title covers {name}");
         }
         // The grid window is inside the view, and the bottom corners hold no button.
         Assert.True(window.x >= -halfW && window.x + window.width <= halfW && window.y >= -halfH);
