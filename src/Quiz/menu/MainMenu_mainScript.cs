@@ -301,7 +301,8 @@ public class MainMenu_mainScript : Component
 
     private void AskGate(PopUp_Controller.actionPopUpEvent onPassed)
     {
-        if (PopUp_Controller.isPopUpOpen) return;
+        // During the fade to the game a dialog would stop the fade half-way (the time scale goes to 0).
+        if (PopUp_Controller.isPopUpOpen || isGameStarting) return;
         script_PopUp_ParentLock.ShowWithAction(onPassed);
     }
 
@@ -333,7 +334,7 @@ public class MainMenu_mainScript : Component
 
     public void OnButtonRank(buttonsController button)
     {
-        if (PopUp_Controller.isPopUpOpen) return;
+        if (PopUp_Controller.isPopUpOpen || isGameStarting) return;
         script_PopUp_RateApp.showDelay = 0;
         OnRank();
     }

@@ -66,6 +66,22 @@ public sealed class MainMenuTests
         Assert.Single(w.ScenesLoaded, s => s == "Game");
     }
 
+    [Theory]
+    [InlineData("buttonFb")]
+    [InlineData("buttonEmail")]
+    [InlineData("buttonRank")]
+    public void A_link_or_the_rate_button_tapped_during_the_fade_to_the_game_opens_no_dialog(string button)
+    {
+        using var w = new MenuWorld();
+        w.Click("tile3");
+        w.Idle(0.2f);
+        w.Click(button);
+        w.Idle(1f);
+        Assert.DoesNotContain(w.Reports, r => r.StartsWith("popup", StringComparison.Ordinal));
+        Assert.Equal(["MainMenu", "Game"], w.ScenesLoaded);
+        Assert.Equal(1f, w.Engine.Time.timeScale);
+    }
+
     [Fact]
     public void A_tile_released_at_the_end_of_a_drag_starts_nothing()
     {
