@@ -31,6 +31,17 @@ public static class ImageFixtures
         return ms.ToArray();
     }
 
+    /// <summary>A whole PNG, header and end chunk in place, whose compressed pixels cannot be inflated.</summary>
+    public static byte[] PngWithBrokenPixels(int w, int h)
+    {
+        byte[] png = Png(w, h);
+        int idat = png.AsSpan().IndexOf("IDAT"u8);
+        // The zlib stream's first two bytes: a method that does not exist.
+        png[idat + 4] = 0x0F;
+        png[idat + 5] = 0x00;
+        return png;
+    }
+
     private static byte[] Encode(int w, int h, Action<byte[], Stream> write)
     {
         var px = new byte[w * h * 4];

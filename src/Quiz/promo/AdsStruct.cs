@@ -14,7 +14,7 @@ public class AdsStruct
     private readonly string appId;
 
     /// <summary>
-    /// Decodes the picture. Bytes that are not a whole PNG or JPEG of at most <see cref="MaxPictureSide"/> pixels
+    /// Decodes the picture at once. Bytes that are not a whole PNG or JPEG of at most <see cref="MaxPictureSide"/> pixels
     /// a side give no texture and one warning: a banner never shows what a decoder left behind.
     /// </summary>
     public AdsStruct(byte[] bytes, string link)
@@ -22,19 +22,16 @@ public class AdsStruct
         appId = link;
         var engine = Platform.Engine;
         string? problem = ImageBytes.Problem(bytes, MaxPictureSide);
-        if (problem is null)
+        // Decoded here and now, not when first drawn: pixels that do not decode must mean no banner, never an empty one.
+        if (problem is null && Texture2D.Decode(bytes) is var (w, h, rgba))
         {
-            var texture = engine.Textures.Create(4, 4, TextureName);
-            if (texture.LoadImage(bytes))
-            {
-                texture.Apply(updateMipmaps: true, makeNoLongerReadable: false);
-                texture.name = TextureName;
-                appTexture = texture;
-                return;
-            }
-            engine.Textures.Destroy(texture);
-            problem = "the image does not decode";
+            var texture = engine.Textures.Create(w, h, TextureName);
+            Buffer.BlockCopy(rgba, 0, texture.GetRawPixels(), 0, rgba.Length);
+            texture.Apply(updateMipmaps: true, makeNoLongerReadable: false);
+            appTexture = texture;
+            return;
         }
+        problem ??= "its pixels do not decode";
         engine.Log.Warning($"Banner: no banner: the picture ({bytes.Length} bytes) is refused: {problem}");
     }
 

@@ -114,6 +114,7 @@ public sealed class BannerDownloadTests : IDisposable
         { "bad Base64", true },
         { "not an image", true },
         { "truncated PNG", true },
+        { "PNG whose pixels do not decode", true },
         { "20000 x 20000 picture", true },
         { "GIF picture", true },
         { "50 MB reply", false },
@@ -138,6 +139,7 @@ public sealed class BannerDownloadTests : IDisposable
         "bad Base64" => Body("""{"url":"https://apps.example.org/promoted","data":"iVBOR*w0KGgo!!"}"""),
         "not an image" => Data("just some text, no picture"u8.ToArray()),
         "truncated PNG" => Data(Picture[..(Picture.Length / 2)]),
+        "PNG whose pixels do not decode" => Data(ImageFixtures.PngWithBrokenPixels(240, 120)),
         "20000 x 20000 picture" => Data(ImageFixtures.PngClaiming(20000, 20000)),
         "GIF picture" => Data("GIF89a\u0001\u0000\u0001\u0000\u0000\u0000\u0000;"u8.ToArray()),
         "50 MB reply" => async (_, s, stop) =>
