@@ -72,6 +72,22 @@ public sealed class BannerDownloadTests : IDisposable
     }
 
     [Fact]
+    public void JpegPictureGivesABannerWithItsPixels()
+    {
+        var server = Server(Data(ImageFixtures.Jpeg(160, 80)));
+        var world = World(server.BaseUrl);
+
+        world.RunFor(3);
+
+        Texture2D texture = world.Banner!.ObjectInfo!.AppTexture!;
+        Assert.Equal((160, 80), (texture.width, texture.height));
+        Assert.True(world.Banner.IsShow);
+        // Decoded, not left blank: the fixture's blue channel is 200 throughout (JPEG keeps it close).
+        Assert.InRange(texture.GetPixel(80, 40).b, 180, 220);
+        Assert.Equal(255, texture.GetPixel(80, 40).a);
+    }
+
+    [Fact]
     public void RequestHasTheFixedFieldsEscapedAndNothingAboutTheUser()
     {
         var server = Server(LoopbackHttpServer.Json(GoodReply));
