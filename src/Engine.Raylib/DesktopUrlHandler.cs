@@ -23,10 +23,15 @@ public static class DesktopUrlHandler
     }
 
     /// <summary>The process that opens <paramref name="url"/> on this system, or null for a URL not opened here.</summary>
-    public static ProcessStartInfo? StartInfoFor(string url)
+    public static ProcessStartInfo? StartInfoFor(string url) => StartInfoFor(url, SystemOpener);
+
+    /// <summary>The system's own program for links.</summary>
+    public static string SystemOpener =>
+        OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+
+    public static ProcessStartInfo? StartInfoFor(string url, string opener)
     {
         if (!IsOpenable(url)) return null;
-        string opener = OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
         var psi = new ProcessStartInfo(opener) { UseShellExecute = false };
         psi.ArgumentList.Add(url);
         return psi;
@@ -36,14 +41,25 @@ public static class DesktopUrlHandler
     /// A handler for <see cref="UrlOpener.Handler"/>: other schemes are refused with a warning. Set
     /// <see cref="UrlOpener.HandlerRefusal"/> to <see cref="RefusalOf"/> as well, so that these are not reported as opened.
     /// </summary>
-    public static Action<string> Create(Log log) => url =>
+    public static Action<string> Create(Log log) => Create(log, SystemOpener);
+
+    public static Action<string> Create(Log log, string opener) => url =>
     {
-        var psi = StartInfoFor(url);
+        var psi = StartInfoFor(url, opener);
         if (psi is null)
         {
             log.Warning($"Not opened on the desktop: \"{url}\" (only http, https, mailto and market links are)");
             return;
         }
-        using var p = Process.Start(psi);
+        try
+        {
+            using var p = Process.Start(psi);
+        }
+        catch (System.ComponentModel.Win32Exception e) when (e.NativeErrorCode == 2)
+        {
+            // A desktop without its opener (a bare window manager, a kiosk box): say what is missing, not the runtime's words.
+            throw new InvalidOperationException(
+                $"'{opener}' was not found, so nothing opens links on this system" + (opener == "xdg-open" ? " (it comes with xdg-utils)" : ""), e);
+        }
     };
 }

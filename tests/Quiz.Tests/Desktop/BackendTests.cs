@@ -132,6 +132,20 @@ public class BackendTests
     }
 
     [Fact]
+    public void A_missing_opener_is_one_error_naming_it_and_the_link()
+    {
+        var engine = new Engine2D.Engine(new EngineOptions { LogToStderr = false, PreferencesPath = Path.Combine(Path.GetTempPath(), "never-written-" + Guid.NewGuid().ToString("N")) });
+        engine.Log.Capture = true;
+        engine.Urls.Handler = DesktopUrlHandler.Create(engine.Log, "no-such-opener-" + Guid.NewGuid().ToString("N"));
+
+        Assert.False(engine.Urls.Open("https://example.org/group"));
+
+        string error = Assert.Single(engine.Log.Lines, l => l.Level == LogLevel.Error).Text;
+        Assert.StartsWith("UrlOpener: opening \"https://example.org/group\" failed: 'no-such-opener-", error);
+        Assert.EndsWith("' was not found, so nothing opens links on this system", error);
+    }
+
+    [Fact]
     public void A_shell_looking_link_stays_one_argument()
     {
         const string url = "https://example.org/?q=$(touch /tmp/x);echo `id`|cat";
