@@ -282,12 +282,28 @@ public sealed class KeyboardFocus : Component
         foreach (var s in _ringSides) s.gameObject.SetActive(b is not null);
         if (b is not { } box) return;
         float z = box.min.Z - 1f;
-        float w = box.size.X + 2 * Margin, h = box.size.Y + 2 * Margin;
-        var c = box.center;
+        var (min, max) = WithinView(new Vector2(box.min.X, box.min.Y), new Vector2(box.max.X, box.max.Y));
+        float w = max.X - min.X + 2 * Margin, h = max.Y - min.Y + 2 * Margin;
+        var c = new Vector3((min.X + max.X) / 2, (min.Y + max.Y) / 2, box.center.Z);
         // Blue band, white rim outside it, white rim inside it.
         Frame(0, c, w + RingWidth, h + RingWidth, RingWidth, z);
         Frame(4, c, w + 2 * RingWidth + RimWidth, h + 2 * RingWidth + RimWidth, RimWidth, z);
         Frame(8, c, w - RimWidth, h - RimWidth, RimWidth, z);
+    }
+
+    // A button at the view's edge (yes and no on the bottom panel, the corner buttons) has its box reaching the
+    // edge or past it: the ring is drawn inside the view, so that all of it shows.
+    private (Vector2 Min, Vector2 Max) WithinView(Vector2 min, Vector2 max)
+    {
+        if (Engine.MainCamera is not { } cam) return (min, max);
+        float reach = Margin + RingWidth + RimWidth;
+        var p = cam.transform.position;
+        var low = new Vector2(p.X - cam.viewWidth / 2 + reach, p.Y - cam.viewHeight / 2 + reach);
+        var high = new Vector2(p.X + cam.viewWidth / 2 - reach, p.Y + cam.viewHeight / 2 - reach);
+        var a = Vector2.Max(min, low);
+        var b = Vector2.Min(max, high);
+        // Something mostly off the view keeps its own box rather than a ring folded to nothing.
+        return a.X < b.X && a.Y < b.Y ? (a, b) : (min, max);
     }
 
     // Four bars of a rectangle frame of outer size (w, h) centred at c.

@@ -51,6 +51,32 @@ public class KeyboardFocusTests
         Assert.DoesNotContain(keyed.Engine.Log.Lines, l => l.Level == LogLevel.Error);
     }
 
+    [Theory]
+    [InlineData("buttonYes")]
+    [InlineData("buttonNo")]
+    [InlineData("buttonBack")]
+    public void The_ring_stays_whole_on_screen_around_a_button_at_the_views_edge(string target)
+    {
+        using var w = new GameWorld(manual: true);
+        Assert.True(w.RunUntil(() => w.Game.buttonYes.IsEnable, 10));
+        Keys(w, "Tab");
+        if (target == "buttonNo") Keys(w, "Right");
+        if (target == "buttonBack") Keys(w, "Up");
+        Assert.Equal(target, FocusedName(w));
+
+        var cam = w.Engine.MainCamera!;
+        var c = cam.transform.position;
+        float halfW = cam.viewWidth / 2, halfH = cam.viewHeight / 2;
+        var sides = w.Engine.Find(KeyboardFocus.ObjectName)!.GetComponentsInChildren<Renderer>();
+        Assert.NotEmpty(sides);
+        foreach (var r in sides)
+        {
+            var b = r.bounds;
+            Assert.True(b.min.X >= c.X - halfW - 0.01f && b.max.X <= c.X + halfW + 0.01f
+                && b.min.Y >= c.Y - halfH - 0.01f && b.max.Y <= c.Y + halfH + 0.01f, $"ring side {b.min}..{b.max} leaves the view");
+        }
+    }
+
     [Fact]
     public void Enter_on_yes_while_the_question_is_asked_presses_nothing()
     {
