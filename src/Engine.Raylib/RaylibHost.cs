@@ -187,6 +187,16 @@ public sealed class RaylibHost
             minimized = nowMinimized;
 
             Engine.Frame(dt, ReadInput());
+            if (first)
+            {
+                // The frames before the first picture all run at loop time 0; 0 is where the last of them ends its
+                // logic. The scene's set-up in them (a menu builds its whole grid) comes before the sounds it starts
+                // at once, and those must be heard at the time the trace gives them, not one set-up later.
+                double setUp = clock.Elapsed.TotalSeconds - start;
+                clock.Restart();
+                start = -setUp;
+                last = 0;
+            }
 
             var list = DrawList.Build(Engine);
             bool shotDue = ScreenshotsTaken < _shots.Length && Now >= _shots[ScreenshotsTaken].Time - 1e-9;
