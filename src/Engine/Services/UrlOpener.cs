@@ -46,7 +46,7 @@ public sealed class UrlOpener
         string? problem = Check(url);
         if (problem is not null)
         {
-            _log.Error($"UrlOpener: refused to open \"{Printable(url)}\": {problem}");
+            _log.Warning($"UrlOpener: refused to open \"{Printable(url)}\": {problem}");
             return false;
         }
         if (HandlerRefusal?.Invoke(url!) is { } notHere)

@@ -58,7 +58,7 @@ public class UrlOpenerTests
         Assert.Empty(opener.OpenedUrls);
         Assert.Empty(handled);
         var line = Assert.Single(_log.Lines);
-        Assert.Equal(LogLevel.Error, line.Level);
+        Assert.Equal(LogLevel.Warning, line.Level);
         Assert.EndsWith(reason, line.Text);
     }
 
