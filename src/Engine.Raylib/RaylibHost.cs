@@ -70,19 +70,52 @@ public sealed class RaylibHost
 
     private readonly RedrawGate _gate = new();
 
+    private bool _prepared;
+    private Task<FontResource.Rasterized>? _fontJob;
+    private RaylibAudio? _audio;
+    private IAudioBackend? _previousBackend;
+
+    /// <summary>
+    /// What needs no window: the font's glyphs and the images start on workers, the audio device opens, and the
+    /// first scene is built (<see cref="Starting"/> and the engine's first frame). May run on another thread than
+    /// <see cref="Run"/>, before it (while <see cref="EarlyWindow"/> opens the window); <see cref="Run"/> calls it otherwise.
+    /// </summary>
+    public void Prepare()
+    {
+        if (_prepared) return;
+        _prepared = true;
+        if (!EarlyWindow.IsOpen) NativeLog.Install(_options.NativeLogLevel);
+        // The glyphs are rasterized and the images decoded on workers while the window opens and the scene loads.
+        _fontJob = FontResource.Prepare(_options.FontPath);
+        Engine.Textures.DecodeAhead = true;
+        // The drawer comes with the window; the images the scene loads meanwhile keep their pixels for it.
+        Engine.Textures.KeepsPixelsForUpload = true;
+        if (_options.Audio) AlsaMessages.Silence();
+        _audio = _options.Audio ? RaylibAudio.TryOpen(Engine.Log) : null;
+        _previousBackend = Engine.Audio.Backend;
+        if (_audio is not null) Engine.Audio.Backend = _audio;
+        // The scene is built before the window has its size: a window of another shape lays it out anew on the
+        // first frame, as any resize does. The first frame has a zero delta, so the clock does not notice.
+        Starting?.Invoke();
+        Engine.Frame(0, InputFrame.Empty);
+    }
+
     /// <summary>Opens the window, runs until it closes or the time is up, and closes everything. 0 on success.</summary>
     public int Run()
     {
-        NativeLog.Install(_options.NativeLogLevel);
-        // The glyphs are rasterized and the images decoded on workers while the window opens and the scene loads.
-        var fontJob = FontResource.Prepare(_options.FontPath);
-        Engine.Textures.DecodeAhead = true;
-        // Hidden until it has its size, so it does not show at one size and jump to another.
-        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
-        InitWindow(_options.Width ?? WindowSize.FallbackWidth, _options.Height ?? WindowSize.FallbackHeight, _options.Title);
+        Prepare();
+        var fontJob = _fontJob!;
+        if (!EarlyWindow.Take())
+        {
+            // Hidden until it has its size, so it does not show at one size and jump to another.
+            SetConfigFlags(EarlyWindow.Flags);
+            InitWindow(_options.Width ?? WindowSize.FallbackWidth, _options.Height ?? WindowSize.FallbackHeight, _options.Title);
+        }
         if (!IsWindowReady())
         {
             Engine.Log.Error("Could not open a window (is a display available? --headless runs without one)");
+            Engine.Audio.Backend = _previousBackend;
+            _audio?.Dispose();
             fontJob.Wait();
             FontResource.Discard(fontJob);
             return 1;
@@ -102,24 +135,19 @@ public sealed class RaylibHost
         else
             _pointer = events;
 
-        if (_options.Audio) AlsaMessages.Silence();
-        RaylibAudio? audio = _options.Audio ? RaylibAudio.TryOpen(Engine.Log) : null;
-        var previousBackend = Engine.Audio.Backend;
-        if (audio is not null) Engine.Audio.Backend = audio;
         var font = new Lazy<FontResource>(() => FontResource.Finish(fontJob, Engine.Log));
         var drawer = new RaylibDrawer(Engine, font);
         var frameLog = _options.FrameLogPath is null ? null : new StreamWriter(_options.FrameLogPath);
         try
         {
             Engine.Screen.Resize(Math.Max(1, GetScreenWidth()), Math.Max(1, GetScreenHeight()));
-            Starting?.Invoke();
             Loop(drawer, font, frameLog);
         }
         finally
         {
             frameLog?.Dispose();
-            Engine.Audio.Backend = previousBackend;
-            audio?.Dispose();
+            Engine.Audio.Backend = _previousBackend;
+            _audio?.Dispose();
             // GPU objects go while the window's context still exists.
             drawer.Dispose();
             if (font.IsValueCreated) font.Value.Dispose();

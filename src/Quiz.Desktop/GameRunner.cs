@@ -9,6 +9,9 @@ public static class GameRunner
     public const int UsageError = 2;
     /// <summary>The window could not be opened.</summary>
     public const int NoDisplay = 1;
+    public static readonly string WindowTitle = new RaylibHostOptions().Title;
+    /// <summary>Below warnings raylib only tells how it set itself up.</summary>
+    public const Raylib_cs.TraceLogLevel NativeLogLevel = Raylib_cs.TraceLogLevel.Warning;
 
     /// <summary>
     /// Why the preferences could never be saved at that path (a folder there, or a file where its folder should be),
@@ -134,14 +137,15 @@ public static class GameRunner
             FontPath = o.FontPath,
             Seconds = o.Seconds,
             Screenshots = o.Screenshots.Select(shot => (shot.Time, shot.Path)).ToList(),
-            // Below warnings raylib only tells how it set itself up.
-            NativeLogLevel = Raylib_cs.TraceLogLevel.Warning,
+            NativeLogLevel = NativeLogLevel,
             FrameLogPath = o.FrameLogPath,
             TargetFps = o.Uncapped ? 0 : 60,
         })
         { Script = script, Starting = () => engine.Scenes.LoadScene(start) };
         clock = () => window.Now;
-        int code = window.Run();
+        // Off the main thread when the window opened there meanwhile; the window's own part runs there.
+        window.Prepare();
+        int code = MainThread.Invoke(window.Run);
         stdout.Flush();
         return code;
     }
