@@ -55,19 +55,38 @@ printf '%-44s %10s MB\n' "memory 5 s after start" "$rss"
 
 if "$quiz" --headless --scene MainMenu --seconds 0.1 --prefs "$prefs" >/dev/null 2>&1; then
   echo "== main menu"
-  read -r ff rss cpum drawn < <(window_run 10 5 9.5 --scene MainMenu)
+  read -r ff rss cpum drawn < <(window_run 10 5 9.5 --scene MainMenu --set RateNotShow=1)
   printf '%-44s %10s %% of a core (goal < 3), %s frames drawn in 4.5 s\n' "CPU in the menu, nothing moving" "$cpum" "$drawn"
   printf '%-44s %10s MB (goal <= 160)\n' "memory in the menu" "$rss"
 else
   echo "== main menu: no MainMenu scene in this build; menu figures not measured"
 fi
 
-echo "== frame interval, uncapped, drawing every frame (median after 3 s)"
-rm -f "$prefs" "$out/unc.log"
-QUIZ_UNCAPPED=1 QUIZ_FRAME_LOG="$out/unc.log" "$quiz" --scene Game --seconds 7 --prefs "$prefs" >/dev/null 2>&1
-gi=$(awk '!/^#/ && $1>3 {print $2}' "$out/unc.log" | median)
-bi=$("$bare" loop 7 0)
-printf '%-44s %10s ms   bare loop, same quads %6s ms   ratio %s (goal <= 1.05)\n' "game picture screen" "$gi" "$bi" "$(echo "scale=2; $gi/$bi" | bc)"
+# The frame interval, uncapped and drawing every frame, of a scene beside the bare loop drawing the quads the game
+# drew for that scene (QUIZ_QUAD_LOG: textures of the same sizes and filters, the same source and window rectangles).
+interval() {
+  local scene=$1
+  rm -f "$prefs" "$out/unc.log" "$out/quads.txt"
+  QUIZ_QUAD_LOG="$out/quads.txt" QUIZ_UNCAPPED=1 QUIZ_FRAME_LOG="$out/unc.log" "$quiz" --scene "$scene" --seconds 7 --prefs "$prefs" --set RateNotShow=1 >/dev/null 2>&1
+  local gi bi; gi=$(awk '!/^#/ && $1>3 {print $2}' "$out/unc.log" | median)
+  bi=$("$bare" replay "$out/quads.txt" 6)
+  printf '%-44s %10s ms   bare loop, same %s quads %6s ms   ratio %s\n' "$scene" "$gi" "$(($(wc -l < "$out/quads.txt") - 1))" "$bi" "$(echo "scale=2; $gi/$bi" | bc)"
+}
+echo "== frame interval, uncapped, drawing every frame (median after 3 s; goal for the menu <= 1.05)"
+interval MainMenu
+interval Game
+
+echo "== memory over 20 menu <-> game round trips (a tile, then Escape, every 3 s)"
+trips=()
+for k in $(seq 0 19); do trips+=(--input "$(echo "3 + 3*$k" | bc) click tile1" --input "$(echo "4.5 + 3*$k" | bc) key Escape"); done
+rm -f "$prefs"
+"$quiz" --scene MainMenu --seconds 64 --prefs "$prefs" --seed 1 --set RateNotShow=1 "${trips[@]}" >/dev/null 2>&1 &
+pid=$!; t0=$(date +%s.%N)
+at() { local t; t=$(echo "$t0 + $1 - $(date +%s.%N)" | bc); if [ "$(echo "$t > 0" | bc)" = 1 ]; then sleep "$t"; fi; awk '/VmRSS/{print int($2/1024)}' "/proc/$pid/status"; }
+m0=$(at 2.9); m1=$(at 5.9); m20=$(at 63.5)
+wait $pid || true
+printf '%-44s %10s MB before the first game, %s MB after the first trip, %s MB after the 20th: %s %% of the first (goal within 5)\n' \
+  "memory in the menu" "$m0" "$m1" "$m20" "$(echo "scale=1; 100*$m20/$m1" | bc)"
 
 echo "== headless, 2000 s of automatic play"
 t() { local a b; a=$(date +%s.%N); "$@" >/dev/null 2>&1; b=$(date +%s.%N); echo "$b - $a" | bc; }

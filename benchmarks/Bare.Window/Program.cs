@@ -9,6 +9,8 @@ using static Raylib_cs.Raylib;
 //   loop SECONDS FPS    draws the quads of the game's picture screen (a 1600 × 768 backdrop 1:1, a 960 × 720
 //                       picture scaled to 867 × 650, twelve 100 × 100 sprites from a 2024 × 752 sheet) every
 //                       frame; FPS 0 is uncapped. Prints the median frame interval in ms.
+//   replay FILE SECONDS the quads of one frame of the game (QUIZ_QUAD_LOG=FILE), every frame, uncapped; prints the
+//                       median frame interval in ms
 SetTraceLogLevel(TraceLogLevel.None);
 string mode = args.Length > 0 ? args[0] : "first";
 if (mode == "first")
@@ -19,6 +21,58 @@ if (mode == "first")
     EndDrawing();
     Console.WriteLine(((DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds).ToString("0.0", CultureInfo.InvariantCulture));
     CloseWindow();
+    return 0;
+}
+
+if (mode == "replay")
+{
+    // replay FILE SECONDS: the quads a game frame drew (QUIZ_QUAD_LOG), every frame, uncapped; one texture per
+    // texture of the game, of its size and filter.
+    var lines = File.ReadAllLines(args[1]);
+    double runFor = args.Length > 2 ? double.Parse(args[2], CultureInfo.InvariantCulture) : 5;
+    var first = lines[0].Split(' ');
+    InitWindow(int.Parse(first[1], CultureInfo.InvariantCulture), int.Parse(first[2], CultureInfo.InvariantCulture), "bare replay");
+    SetTargetFPS(0);
+    var textures = new Dictionary<string, Texture2D>();
+    var quads = new List<(Texture2D Tex, Rectangle Src, Rectangle Dst)>();
+    var rects = new List<(int Before, byte Alpha)>();
+    foreach (var line in lines.Skip(1))
+    {
+        var f = line.Split(' ');
+        if (f[0] == "rect") { rects.Add((quads.Count, byte.Parse(f[1], CultureInfo.InvariantCulture))); continue; }
+        float F(int i) => float.Parse(f[i], CultureInfo.InvariantCulture);
+        int tw = int.Parse(f[1], CultureInfo.InvariantCulture), th = int.Parse(f[2], CultureInfo.InvariantCulture);
+        if (!textures.TryGetValue(f[0], out var tex))
+        {
+            var img = GenImageGradientLinear(tw, th, 45, Color.SkyBlue, Color.Orange);
+            tex = LoadTextureFromImage(img);
+            UnloadImage(img);
+            SetTextureFilter(tex, f[3] == "P" ? TextureFilter.Point : TextureFilter.Bilinear);
+            textures[f[0]] = tex;
+        }
+        quads.Add((tex, new Rectangle(F(4) * tw, F(5) * th, (F(6) - F(4)) * tw, (F(7) - F(5)) * th), new Rectangle(F(8), F(9), F(10) - F(8), F(11) - F(9))));
+    }
+    var times = new List<double>();
+    var watch = Stopwatch.StartNew();
+    double previous = 0;
+    while (!WindowShouldClose() && watch.Elapsed.TotalSeconds < runFor)
+    {
+        BeginDrawing();
+        ClearBackground(Color.Black);
+        int r = 0;
+        for (int i = 0; i <= quads.Count; i++)
+        {
+            while (r < rects.Count && rects[r].Before == i) { DrawRectangle(0, 0, GetScreenWidth(), GetScreenHeight(), new Color((byte)0, (byte)0, (byte)0, rects[r].Alpha)); r++; }
+            if (i < quads.Count) DrawTexturePro(quads[i].Tex, quads[i].Src, quads[i].Dst, Vector2.Zero, 0, Color.White);
+        }
+        EndDrawing();
+        double t = watch.Elapsed.TotalSeconds;
+        if (t > 1) times.Add((t - previous) * 1000);
+        previous = t;
+    }
+    CloseWindow();
+    times.Sort();
+    Console.WriteLine(times.Count == 0 ? "nan" : times[times.Count / 2].ToString("0.00", CultureInfo.InvariantCulture));
     return 0;
 }
 

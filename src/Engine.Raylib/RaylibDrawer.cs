@@ -26,10 +26,16 @@ internal sealed class RaylibDrawer : IDisposable
     public int UploadedTextures => _textures.Count;
 
     private long _frame;
+    // QUIZ_QUAD_LOG=FILE: the quads of the first frame drawn at or after 3 s of loop time, one line each
+    // ("TEXTURE WIDTH HEIGHT FILTER U0 V0 U1 V1 X0 Y0 X1 Y1", "clear WIDTH HEIGHT", "rect ALPHA" for a cover), for benchmarks/Bare.Window.
+    private static readonly string? QuadLogPath = Environment.GetEnvironmentVariable("QUIZ_QUAD_LOG");
+    private List<string>? _quadLog;
+    private bool _quadLogDone;
 
     public void Draw(Engine engine, DrawList list, double now)
     {
         _frame++;
+        _quadLog = QuadLogPath is not null && !_quadLogDone && now >= 3 ? new List<string>() : null;
         int w = GetScreenWidth(), h = GetScreenHeight();
         var cam = engine.MainCamera;
         ClearBackground(ToRl(cam?.backgroundColor ?? Engine2D.Color.black));
@@ -41,6 +47,12 @@ internal sealed class RaylibDrawer : IDisposable
         int from = 0;
         for (int i = items.Count - 1; i >= 0; i--)
             if (items[i].Kind == DrawKind.Cover && items[i].Color.a >= 1f) { from = i; break; }
+        // Covered by an opaque cover that is the last thing drawn: the same pixels as clearing to its colour.
+        if (items.Count > 0 && from == items.Count - 1 && items[from].Kind == DrawKind.Cover && items[from].Color.a >= 1f)
+        {
+            ClearBackground(ToRl(items[from].Color));
+            from = items.Count;
+        }
         for (int i = from; i < items.Count; i++)
         {
             var item = items[i];
@@ -52,12 +64,23 @@ internal sealed class RaylibDrawer : IDisposable
                 case DrawKind.Text when proj is { } p:
                     DrawText(item, p);
                     break;
+                // A clear cover (a fade at its end) changes no pixel.
+                case DrawKind.Cover when ToRl(item.Color).A == 0:
+                    break;
                 case DrawKind.Cover:
                     DrawRectangle(0, 0, w, h, ToRl(item.Color));
+                    _quadLog?.Add($"rect {ToRl(item.Color).A}");
                     break;
             }
         }
         if (engine.Busy.IsRunning) DrawSpinner(engine.Busy.Style, now, w, h);
+        if (_quadLog is not null)
+        {
+            _quadLog.Insert(0, $"clear {w} {h}");
+            File.WriteAllLines(QuadLogPath!, _quadLog);
+            _quadLogDone = true;
+            _quadLog = null;
+        }
     }
 
     private void DrawQuad(DrawItem item, ScreenProjection proj)
@@ -72,6 +95,8 @@ internal sealed class RaylibDrawer : IDisposable
             _uv[i] = item.Uvs.Length == 4 ? item.Uvs[i] : Mesh.CornerUvs[i];
             _col[i] = color;
         }
+        bool copy = false;
+        int copyWidth = 0, copyHeight = 0;
         if (item.Texture is { } t && t.filterMode != FilterMode.Point && QuadShape.WholeRectangle(_pos, _uv, out var left, out var top, out int width, out int height)
             && (width != t.width || height != t.height) && width is > 0 and <= MaxScaledSide && height is > 0 and <= MaxScaledSide
             && _textures.GetScaled(t, width, height, _frame) is var scaled and not 0)
@@ -81,7 +106,10 @@ internal sealed class RaylibDrawer : IDisposable
             for (int i = 0; i < 4; i++)
                 _pos[i] = new Vector2(_pos[i].X < cx ? x0 : x0 + width, _pos[i].Y < cy ? y0 : y0 + height);
             tex = scaled;
+            copy = true; copyWidth = width; copyHeight = height;
         }
+        LogQuad(tex, copy ? copyWidth : item.Texture?.width ?? 1, copy ? copyHeight : item.Texture?.height ?? 1,
+            copy || item.Texture?.filterMode == FilterMode.Point);
         EmitQuad(tex);
     }
 
@@ -122,11 +150,23 @@ internal sealed class RaylibDrawer : IDisposable
                     _pos[0] = new(x0, y1); _pos[1] = new(x1, y1); _pos[2] = new(x1, y0); _pos[3] = new(x0, y0);
                     _uv[0] = new(u0, v1); _uv[1] = new(u1, v1); _uv[2] = new(u1, v0); _uv[3] = new(u0, v0);
                     _col[0] = cBottom; _col[1] = cBottom; _col[2] = cTop; _col[3] = cTop;
+                    LogQuad(_font.TextureId, (int)aw, (int)ah, false);
                     EmitQuad(_font.TextureId);
                 }
                 x += glyphs.AdvanceOf(cp, size);
             }
         }
+    }
+
+    private void LogQuad(uint texture, int width, int height, bool point)
+    {
+        if (_quadLog is null) return;
+        float u0 = MathF.Min(MathF.Min(_uv[0].X, _uv[1].X), _uv[2].X), u1 = MathF.Max(MathF.Max(_uv[0].X, _uv[1].X), _uv[2].X);
+        float v0 = MathF.Min(MathF.Min(_uv[0].Y, _uv[1].Y), _uv[2].Y), v1 = MathF.Max(MathF.Max(_uv[0].Y, _uv[1].Y), _uv[2].Y);
+        float x0 = MathF.Min(MathF.Min(_pos[0].X, _pos[1].X), _pos[2].X), x1 = MathF.Max(MathF.Max(_pos[0].X, _pos[1].X), _pos[2].X);
+        float y0 = MathF.Min(MathF.Min(_pos[0].Y, _pos[1].Y), _pos[2].Y), y1 = MathF.Max(MathF.Max(_pos[0].Y, _pos[1].Y), _pos[2].Y);
+        _quadLog.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"{texture} {width} {height} {(point ? 'P' : 'B')} {u0} {v0} {u1} {v1} {x0} {y0} {x1} {y1}"));
     }
 
     private void EmitQuad(uint texture)

@@ -94,10 +94,14 @@ public sealed class RaylibHost
         _audio = _options.Audio ? RaylibAudio.TryOpen(Engine.Log) : null;
         _previousBackend = Engine.Audio.Backend;
         if (_audio is not null) Engine.Audio.Backend = _audio;
-        // The scene is built before the window has its size: a window of another shape lays it out anew on the
-        // first frame, as any resize does. The first frame has a zero delta, so the clock does not notice.
+        // The scene is built and its objects started before the window has its size (frames of zero delta, so the
+        // clock does not notice): a window of another shape lays it out anew on its first frame, as any resize does.
         Starting?.Invoke();
-        Engine.Frame(0, InputFrame.Empty);
+        for (int i = 0; i < 3; i++)
+        {
+            Engine.Frame(0, InputFrame.Empty);
+            if (!Engine.StartsPending) break;
+        }
     }
 
     /// <summary>Opens the window, runs until it closes or the time is up, and closes everything. 0 on success.</summary>
