@@ -82,6 +82,18 @@ public static class Monkey
         world.Start(start, picture);
         world.Frame();
 
+        // The last actions, for a failure report.
+        var recent = new Queue<string>();
+        void Note(string action)
+        {
+            recent.Enqueue(string.Create(CultureInfo.InvariantCulture, $"{world.Now:0.000} {e.Scenes.ActiveScene} {action}"));
+            if (recent.Count > 12) recent.Dequeue();
+        }
+
+        e.Reported += (kind, detail) => { if (kind == "popup") Note(detail); };
+        e.Scenes.SceneLoaded += name => Note("scene " + name + " loaded");
+        e.Time.TimeScaleChanged += v => Note("time scale " + v.ToString(CultureInfo.InvariantCulture));
+
         // Progress: another scene, another game controller, or another question of the same one.
         (int Loads, Game_General? Game, int Questions) last = default;
         double lastProgress = world.Now, pausedSince = -1;
@@ -95,12 +107,13 @@ public static class Monkey
                 result.Fail(string.Create(CultureInfo.InvariantCulture, $"{where} at {world.Now:0.000}: the game has not moved on for {o.GameStuckAfter} s; {State(e)}"));
                 lastProgress = world.Now;
             }
-            bool paused = e.Time.timeScale == 0 && !PopUp_Controller.isPopUpOpen;
+            bool shown = e.FindObjectsOfType<PopUp_Controller>().Any(p => p.gameObject.activeInHierarchy);
+            bool paused = e.Time.timeScale == 0 && !shown;
             if (!paused) pausedSince = -1;
             else if (pausedSince < 0) pausedSince = world.Now;
             else if (world.Now - pausedSince > o.PausedWithoutDialogAfter)
             {
-                result.Fail(string.Create(CultureInfo.InvariantCulture, $"{where} at {world.Now:0.000}: the game is paused with no dialog open"));
+                result.Fail(string.Create(CultureInfo.InvariantCulture, $"{where} at {world.Now:0.000}: the game is paused with no dialog shown; {State(e)}; the last actions: {string.Join(" | ", recent)}"));
                 pausedSince = world.Now;
             }
         }
@@ -132,6 +145,7 @@ public static class Monkey
                 // A click: press, hold a few frames, release where it was or a little off.
                 result.Add("clicks");
                 var p = At();
+                Note(string.Create(CultureInfo.InvariantCulture, $"click {p.X:0},{p.Y:0} over {Over(e, p)}"));
                 Frame(new InputFrame { MouseDown = true, MouseHeld = true, MousePosition = p });
                 for (int k = random.Next(0, 6); k > 0; k--) Frame(new InputFrame { MouseHeld = true, MousePosition = p });
                 var up = random.Next(4) == 0 ? p + new Vector2(random.Next(-30, 31), random.Next(-30, 31)) : p;
@@ -143,6 +157,7 @@ public static class Monkey
                 var p = At();
                 var d = new Vector2(random.Next(-w, w + 1), random.Next(-h / 2, h / 2 + 1)) * (float)random.NextDouble();
                 int frames = 1 + random.Next(40);
+                Note(string.Create(CultureInfo.InvariantCulture, $"drag {p.X:0},{p.Y:0} by {d.X:0},{d.Y:0} over {Over(e, p)}"));
                 Frame(new InputFrame { MouseDown = true, MouseHeld = true, MousePosition = p });
                 for (int k = 1; k <= frames; k++) Frame(new InputFrame { MouseHeld = true, MousePosition = p + d * k / frames });
                 Frame(new InputFrame { MouseUp = true, MousePosition = p + d });
@@ -154,6 +169,7 @@ public static class Monkey
                 var frame = new InputFrame();
                 frame.KeysDown.Add(keys[random.Next(keys.Length)]);
                 if (random.Next(5) == 0) frame.KeysDown.Add(keys[random.Next(keys.Length)]);
+                Note("keys " + string.Join("+", frame.KeysDown));
                 Frame(frame);
             }
             else
@@ -185,6 +201,22 @@ public static class Monkey
         var dialogs = e.FindObjectsOfType<PopUp_Controller>().Where(p => p.gameObject.activeInHierarchy).Select(p => p.gameObject.name);
         return string.Create(CultureInfo.InvariantCulture,
             $"scene {e.Scenes.ActiveScene}, time scale {e.Time.timeScale}, dialog flag {PopUp_Controller.isPopUpOpen}, dialogs shown: {string.Join(", ", dialogs.DefaultIfEmpty("none"))}");
+    }
+
+    /// <summary>The name of the touchable object under a screen point, for the action log.</summary>
+    private static string Over(Engine2D.Engine e, Vector2 p)
+    {
+        if (e.MainCamera is not { } cam) return "-";
+        foreach (var c in e.FindObjectsOfType<Collider>())
+        {
+            if (!c.enabled || !c.gameObject.activeInHierarchy) continue;
+            var b = c.bounds;
+            var lo = cam.WorldToScreenPoint(b.min);
+            var hi = cam.WorldToScreenPoint(b.max);
+            if (p.X >= Math.Min(lo.X, hi.X) && p.X <= Math.Max(lo.X, hi.X) && p.Y >= Math.Min(lo.Y, hi.Y) && p.Y <= Math.Max(lo.Y, hi.Y))
+                return c.gameObject.name;
+        }
+        return "-";
     }
 
     /// <summary>The screen point over a random active object that takes touches, or none.</summary>

@@ -170,6 +170,18 @@ public class PopUp_Controller : Component, IKeyboardScope
     /// <summary>Escape (the device's back key) or the menu key went down this frame.</summary>
     protected bool BackKeyDown() => Engine.Input.GetKeyDown(KeyCode.Escape) || Engine.Input.GetKeyDown(KeyCode.Menu);
 
+    /// <summary>
+    /// A dialog that goes while it is up (its scene was left, say: a tile touched as the dialog closed) takes its
+    /// pause with it; otherwise the next scene would start paused behind a dialog that no longer exists.
+    /// </summary>
+    protected override void OnDestroy()
+    {
+        if (!isShowing) return;
+        isShowing = false;
+        isPopUpOpen = false;
+        Time.timeScale = 1f;
+    }
+
     private float BgHeight => selfBgSprite is null ? 0f : selfBgSprite.bounds.size.Y;
 
     private void Finish()

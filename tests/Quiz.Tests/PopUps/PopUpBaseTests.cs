@@ -44,6 +44,41 @@ public sealed class PopUpBaseTests : IDisposable
         Assert.Equal(["popup PopUp_Exit shown"], _w.Reports.Where(r => r.StartsWith("popup", StringComparison.Ordinal)));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_dialog_destroyed_while_up_leaves_neither_the_flag_nor_the_pause_behind(bool settled)
+    {
+        var exit = Exit();
+        exit.Show();
+        if (settled) _w.ShowAndSettle(exit);
+        else _w.Frame();
+        Assert.Equal(0f, _w.Engine.Time.timeScale);
+
+        // As a scene change does to the dialogs of the scene it leaves.
+        _w.Engine.DestroyImmediate(exit.gameObject);
+
+        Assert.False(PopUp_Controller.isPopUpOpen);
+        Assert.Equal(1f, _w.Engine.Time.timeScale);
+    }
+
+    [Fact]
+    public void A_dialog_destroyed_after_it_closed_leaves_another_dialogs_pause_alone()
+    {
+        var exit = Exit();
+        var gate = PopUpScenes.BuildParentLock(_w.Engine);
+        _w.Frame();
+        _w.ShowAndSettle(exit);
+        exit.Hide();
+        for (int i = 0; i < 60; i++) _w.Frame();
+        _w.ShowAndSettle(gate);
+
+        _w.Engine.DestroyImmediate(exit.gameObject);
+
+        Assert.True(PopUp_Controller.isPopUpOpen);
+        Assert.Equal(0f, _w.Engine.Time.timeScale);
+    }
+
     [Fact]
     public void A_window_resized_while_a_dialog_is_up_stays_dimmed_to_its_edges()
     {
