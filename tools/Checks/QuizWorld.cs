@@ -25,6 +25,8 @@ public sealed class QuizWorld : IDisposable
         foreach (var (k, v) in settings) Engine.Preferences.SetInt(k, v);
         Engine.Preferences.Save();
         Platform.Bind(Engine);
+        // The menu asks the ad server from its second start on: a closed loopback port keeps every request on this machine.
+        AdsController.SetServerUrl("http://127.0.0.1:9");
         QuizScenes.Register(Engine);
     }
 

@@ -138,6 +138,7 @@ public sealed class HeadlessRunTests : IDisposable
         LogToStderr = false,
         Settings = [new PreferenceSetting("isTextMode", 1)],
         Inputs = inputs.Select(ScriptedAction.Parse).ToList(),
+        AdServer = TestWorld.NoAdServer,
     };
 
     private static (int Code, string[] Trace, string Errors) Run(RunOptions options, Action<Engine> register) =>

@@ -31,6 +31,7 @@ internal sealed class PackRun : IDisposable
         Trace = true,
         LogToStderr = false,
         Inputs = inputs.Select(ScriptedAction.Parse).ToList(),
+        AdServer = TestWorld.NoAdServer,
     };
 
     /// <summary>The exit code and the trace's lines of one run of the game.</summary>

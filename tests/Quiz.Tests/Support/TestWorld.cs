@@ -34,7 +34,13 @@ public sealed class TestWorld : IDisposable
         Engine.Audio.KeepHistory = true;
         Host = new HeadlessHost(Engine, step);
         Platform.Bind(Engine);
+        // No test may reach past this machine: a menu started twice asks the ad server, so it is a closed loopback port
+        // unless a test points it at a server of its own.
+        AdsController.SetServerUrl(NoAdServer);
     }
+
+    /// <summary>The discard port on loopback: nothing listens, a request is refused at once.</summary>
+    public const string NoAdServer = "http://127.0.0.1:9";
 
     public string Folder { get; }
     public string ContentRoot { get; }
