@@ -48,23 +48,24 @@ public static class PopUpScenes
     public static PopUp_ParentLock BuildParentLock(Engine2D.Engine e, POPUP_HIDE_ACTION hideAction = POPUP_HIDE_ACTION.SetInactive)
     {
         var atlas = e.Resources.LoadAtlas(AtlasName);
-        var (go, gate) = Frame<PopUp_ParentLock>(e, atlas, "PopUp_ParentLock", hideAction, new Vector2(680, 520));
+        // Tall enough that the two-line caption sits below the starred band of the background, not across its stars.
+        var (go, gate) = Frame<PopUp_ParentLock>(e, atlas, "PopUp_ParentLock", hideAction, new Vector2(680, 580));
 
-        gate.captionTxt = Label(e, go, "captionTxt", new Vector3(0, 190, 0), 30, CaptionTop, CaptionBottom, TextAnchor.MiddleCenter, 600);
-        gate.sampleTxt = Label(e, go, "sampleTxt", new Vector3(-15, 105, 0), 64, SumTop, SumBottom, TextAnchor.MiddleRight, 0);
-        gate.decisionTxt = Label(e, go, "decisionTxt", new Vector3(5, 105, 0), 64, SumTop, SumBottom, TextAnchor.MiddleLeft, 0);
+        gate.captionTxt = Label(e, go, "captionTxt", new Vector3(0, 148, 0), 30, CaptionTop, CaptionBottom, TextAnchor.MiddleCenter, 600);
+        gate.sampleTxt = Label(e, go, "sampleTxt", new Vector3(-15, 72, 0), 64, SumTop, SumBottom, TextAnchor.MiddleRight, 0);
+        gate.decisionTxt = Label(e, go, "decisionTxt", new Vector3(5, 72, 0), 64, SumTop, SumBottom, TextAnchor.MiddleLeft, 0);
 
         var digits = new ButtonsMain[10];
         for (int d = 1; d <= 9; d++)
         {
             int row = (d - 1) / 5, col = (d - 1) % 5;
             digits[d] = Button(e, atlas, go, d.ToString(System.Globalization.CultureInfo.InvariantCulture),
-                new Vector3(-220 + 110 * col, 10 - 105 * row, 0), new Vector2(96, 96));
+                new Vector3(-220 + 110 * col, -22 - 105 * row, 0), new Vector2(96, 96));
         }
-        digits[0] = Button(e, atlas, go, "0", new Vector3(220, 10 - 105, 0), new Vector2(96, 96));
+        digits[0] = Button(e, atlas, go, "0", new Vector3(220, -22 - 105, 0), new Vector2(96, 96));
         gate.numBtnArr = digits;
-        gate.escBtn = Button(e, atlas, go, "escBtn", new Vector3(-120, -200, 0), new Vector2(96, 96), "clear");
-        gate.applyBtn = Button(e, atlas, go, "applyBtn", new Vector3(80, -200, 0), new Vector2(200, 96), PopUp_ParentLock.ApplyDisableSprite);
+        gate.escBtn = Button(e, atlas, go, "escBtn", new Vector3(-120, -230, 0), new Vector2(96, 96), "clear");
+        gate.applyBtn = Button(e, atlas, go, "applyBtn", new Vector3(80, -230, 0), new Vector2(200, 96), PopUp_ParentLock.ApplyDisableSprite);
         return Ready(gate);
     }
 

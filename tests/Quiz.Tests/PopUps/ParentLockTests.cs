@@ -25,6 +25,26 @@ public sealed class ParentLockTests : IDisposable
 
     private bool ApplyUsable => !_gate.applyBtn!.IsDisable;
 
+    [Theory]
+    [InlineData("For grown-ups only:\nsolve the sum")]
+    [InlineData("Только для взрослых:\nрешите пример")]
+    public void The_two_line_caption_stays_below_the_starred_band_and_above_the_sum(string caption)
+    {
+        _gate.captionTxt!.text = caption;
+        var bg = _gate.selfBgSprite!.bounds;
+        // The background's band with its stars is the top 80 of the picture's 420 pixels; it stretches with the dialog.
+        float bandBottom = bg.max.Y - bg.size.Y * 80f / 420f;
+        var text = _gate.captionTxt.bounds;
+
+        Assert.True(text.max.Y <= bandBottom, $"caption top {text.max.Y} reaches into the band (down to {bandBottom})");
+        Assert.True(text.min.Y >= _gate.sampleTxt!.bounds.max.Y, "caption overlaps the sum");
+        foreach (var b in _gate.numBtnArr!.Append(_gate.escBtn!).Append(_gate.applyBtn!))
+        {
+            var box = b.GetComponent<BoxCollider2D>()!.bounds;
+            Assert.True(box.max.Y < _gate.sampleTxt.bounds.min.Y && box.min.Y > bg.min.Y, $"{b.gameObject.name} is not between the sum and the dialog's bottom edge");
+        }
+    }
+
     [Fact]
     public void The_sum_of_two_numbers_from_1_to_8_is_asked_anew_at_every_show_and_covers_2_to_16()
     {
