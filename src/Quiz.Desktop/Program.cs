@@ -1,12 +1,14 @@
 using Engine2D.Raylib;
 using Quiz.Desktop;
 
-var commandLine = new QuizCommandLine(options => GameRunner.Run(options, GameHooks.ForQuiz, Console.Out, Console.Error));
-if (!EarlyWindow.Applies(args)) return commandLine.Run(args, Console.Out, Console.Error);
+NativeMemory.ReturnLargeBlocks();
+int RunCommandLine() =>
+    new QuizCommandLine(options => GameRunner.Run(options, GameHooks.ForQuiz, Console.Out, Console.Error)).Run(args, Console.Out, Console.Error);
+if (!EarlyWindow.Applies(args)) return RunCommandLine();
 // The window opens here while the rest of start-up runs beside it; a run that needs none closes it unseen.
 try
 {
-    return MainThread.Serve(() => commandLine.Run(args, Console.Out, Console.Error),
+    return MainThread.Serve(RunCommandLine,
         () => EarlyWindow.Open(GameRunner.WindowTitle, GameRunner.NativeLogLevel));
 }
 finally

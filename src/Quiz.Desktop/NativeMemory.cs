@@ -1,0 +1,24 @@
+using System.Runtime.InteropServices;
+
+namespace Quiz.Desktop;
+
+/// <summary>How the C allocator that raylib and the GL driver use hands memory back.</summary>
+internal static class NativeMemory
+{
+    private const int M_MMAP_THRESHOLD = -3;
+
+    /// <summary>
+    /// Blocks of 128 KB and more (pictures, textures, their resized copies) get pages of their own, which go back to
+    /// the system when freed. By default glibc raises that threshold after each such block is freed, and the next
+    /// pictures then stay in its heap after they are gone: the resident set grew by some 40 MB over menu ↔ game trips.
+    /// </summary>
+    public static void ReturnLargeBlocks()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try { _ = mallopt(M_MMAP_THRESHOLD, 128 * 1024); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+    [DllImport("libc", EntryPoint = "mallopt")]
+    private static extern int mallopt(int param, int value);
+}
