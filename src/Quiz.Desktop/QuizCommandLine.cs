@@ -11,7 +11,7 @@ public sealed class QuizCommandLine
     /// <summary>The program's name in help and messages, whatever the launcher is called.</summary>
     public const string ProgramName = "quiz";
 
-    public readonly Option<string?> Scene = Text("--scene", "NAME", "start scene: MainMenu or Game (default: MainMenu once it exists, else Game)");
+    public readonly Option<string?> Scene = Text("--scene", "NAME", "start scene: MainMenu (the default) or Game; PopUps is a small scene to try the dialogs");
     public readonly Option<int?> Picture = Single<int?>("--picture", "N", "the chosen picture (1..100) before the first scene loads", t => OptionValues.ParsePicture(t));
     public readonly Option<string?> Assets = Text("--assets", "DIR", "the content folder (default: the assets folder next to the program)");
     public readonly Option<string?> Prefs = Single<string?>("--prefs", "FILE", "the preferences file (default: in the user's configuration folder)", t => OptionValues.ParsePrefsFile(t));

@@ -273,5 +273,9 @@ public class CommandLineTests
         Assert.Equal(0, code);
         Assert.Contains("Usage:\n  quiz [command] [options]", stdout.ReplaceLineEndings("\n"));
         foreach (var key in StoredKeys.All) Assert.Contains(key, stdout);
+        // Every scene --scene accepts, and no word of one that is yet to come.
+        string scene = stdout.Split('\n').Single(l => l.TrimStart().StartsWith("--scene", StringComparison.Ordinal));
+        foreach (var name in new[] { "MainMenu", "Game", "PopUps" }) Assert.Contains(name, scene);
+        Assert.DoesNotContain("once it exists", scene);
     }
 }
