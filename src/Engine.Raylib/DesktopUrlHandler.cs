@@ -25,6 +25,20 @@ public static class DesktopUrlHandler
     /// <summary>The process that opens <paramref name="url"/> on this system, or null for a URL not opened here.</summary>
     public static ProcessStartInfo? StartInfoFor(string url) => StartInfoFor(url, SystemOpener);
 
+    /// <summary>
+    /// The link as the desktop can open it: a store link (market://details?…, market://search?…), which no desktop
+    /// has a program for, becomes the store's web page with the same query; every other link stays as it is.
+    /// </summary>
+    public static string DesktopForm(string url)
+    {
+        const string Scheme = "market://";
+        if (!url.StartsWith(Scheme, StringComparison.OrdinalIgnoreCase)) return url;
+        string rest = url[Scheme.Length..];
+        if (rest.StartsWith("details?", StringComparison.Ordinal)) return "https://play.google.com/store/apps/" + rest;
+        if (rest.StartsWith("search?", StringComparison.Ordinal)) return "https://play.google.com/store/" + rest;
+        return url;
+    }
+
     /// <summary>The system's own program for links.</summary>
     public static string SystemOpener =>
         OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
@@ -33,7 +47,7 @@ public static class DesktopUrlHandler
     {
         if (!IsOpenable(url)) return null;
         var psi = new ProcessStartInfo(opener) { UseShellExecute = false };
-        psi.ArgumentList.Add(url);
+        psi.ArgumentList.Add(DesktopForm(url));
         return psi;
     }
 

@@ -84,8 +84,11 @@ public class BackendTests
     [InlineData("http://example.org/a?b=c&d=e", true)]
     [InlineData("mailto:help@example.org?subject=Quiz%20D", true)]
     [InlineData("HTTPS://EXAMPLE.ORG", true)]
-    [InlineData("market://details?id=com.example", true)]
-    [InlineData("market://search?q=pub:Kids+Apps", true)]
+    // No desktop has a handler for market links: they go to the store's web pages.
+    [InlineData("market://details?id=com.example", true, "https://play.google.com/store/apps/details?id=com.example")]
+    [InlineData("market://search?q=pub:Kids+Apps", true, "https://play.google.com/store/search?q=pub:Kids+Apps")]
+    [InlineData("MARKET://details?id=com.example&hl=ru", true, "https://play.google.com/store/apps/details?id=com.example&hl=ru")]
+    [InlineData("market://apps/collection", true, "market://apps/collection")]
     [InlineData("itms-apps://itunes.apple.com/app/id1", false)]
     [InlineData("file:///etc/passwd", false)]
     [InlineData("javascript:alert(1)", false)]
@@ -96,7 +99,7 @@ public class BackendTests
     [InlineData("https://a.org/a\u2028b", false)]
     [InlineData("mailto:help@example.org?attach=/etc/passwd", false)]
     [InlineData("", false)]
-    public void Only_web_mail_and_store_links_are_handed_to_the_opener(string url, bool openable)
+    public void Only_web_mail_and_store_links_are_handed_to_the_opener(string url, bool openable, string? handedOn = null)
     {
         Assert.Equal(openable, DesktopUrlHandler.IsOpenable(url));
         var psi = DesktopUrlHandler.StartInfoFor(url);
@@ -107,7 +110,7 @@ public class BackendTests
         }
         Assert.NotNull(psi);
         Assert.False(psi.UseShellExecute);
-        Assert.Equal([url], psi.ArgumentList);
+        Assert.Equal([handedOn ?? url], psi.ArgumentList);
         Assert.Equal("", psi.Arguments);
     }
 
