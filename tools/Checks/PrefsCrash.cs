@@ -20,6 +20,9 @@ public static class PrefsCrash
     public static (string FileName, string[] Prefix) SelfCommand()
     {
         string dll = typeof(PrefsCrash).Assembly.Location;
+        // Started through its own launcher (dotnet run, or the built program): start the children the same way.
+        if (Environment.ProcessPath is { } self && Path.GetFileNameWithoutExtension(self) == Path.GetFileNameWithoutExtension(dll))
+            return (self, []);
         string host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h
             : Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p).Equals("dotnet", StringComparison.OrdinalIgnoreCase) ? p
             : "dotnet";
