@@ -76,17 +76,25 @@ echo "== frame interval, uncapped, drawing every frame (median after 3 s; goal f
 interval MainMenu
 interval Game
 
-echo "== memory over 20 menu <-> game round trips (a tile, then Escape, every 3 s)"
+echo "== memory over 20 menu <-> game round trips (a tile, then Escape, every 3 s; a pause after the first)"
+# Samples are taken in the same state: the menu idle 1.4 s after it loaded. QUIZ_MEMORY_LOG adds the resident set
+# right after a full collection at every menu load.
 trips=()
-for k in $(seq 0 19); do trips+=(--input "$(echo "3 + 3*$k" | bc) click tile1" --input "$(echo "4.5 + 3*$k" | bc) key Escape"); done
-rm -f "$prefs"
-"$quiz" --scene MainMenu --seconds 64 --prefs "$prefs" --seed 1 --set RateNotShow=1 "${trips[@]}" >/dev/null 2>&1 &
+for k in $(seq 0 19); do
+  t=$(echo "3 + 3*$k + ($k > 0) * 3" | bc)
+  trips+=(--input "$t click tile1" --input "$(echo "$t + 1.5" | bc) key Escape")
+done
+rm -f "$prefs" "$out/memory.log"
+QUIZ_MEMORY_LOG="$out/memory.log" "$quiz" --scene MainMenu --seconds 67 --prefs "$prefs" --seed 1 --set RateNotShow=1 "${trips[@]}" >/dev/null 2>&1 &
 pid=$!; t0=$(date +%s.%N)
 at() { local t; t=$(echo "$t0 + $1 - $(date +%s.%N)" | bc); if [ "$(echo "$t > 0" | bc)" = 1 ]; then sleep "$t"; fi; awk '/VmRSS/{print int($2/1024)}' "/proc/$pid/status"; }
-m0=$(at 2.9); m1=$(at 5.9); m20=$(at 63.5)
+m0=$(at 2.9); m1=$(at 6.5); m20=$(at 66.5)
 wait $pid || true
 printf '%-44s %10s MB before the first game, %s MB after the first trip, %s MB after the 20th: %s %% of the first (goal within 5)\n' \
   "memory in the menu" "$m0" "$m1" "$m20" "$(echo "scale=1; 100*$m20/$m1" | bc)"
+read -r g1 g20 < <(awk '$3=="MainMenu" {sub("rss=","",$4); r[++n]=$4} END{print r[2], r[n]}' "$out/memory.log")
+printf '%-44s %10s MB after the first trip, %s MB after the 20th: %s %% of the first\n' \
+  "  at the menu load, after a full collection" "$g1" "$g20" "$(echo "scale=1; 100*$g20/$g1" | bc)"
 
 echo "== headless, 2000 s of automatic play"
 t() { local a b; a=$(date +%s.%N); "$@" >/dev/null 2>&1; b=$(date +%s.%N); echo "$b - $a" | bc; }
