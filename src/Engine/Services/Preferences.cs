@@ -28,8 +28,17 @@ public sealed class Preferences
 
     public string FilePath => _filePath;
 
-    /// <summary>The temporary file a save writes before renaming it over <see cref="FilePath"/>.</summary>
-    public string TempPath => _filePath + ".tmp";
+    // Saves of one process take turns: they share the process's temporary file.
+    private static readonly object s_saveLock = new();
+
+    /// <summary>How old a left temporary file must be to count as left by a save that never finished.</summary>
+    internal static readonly TimeSpan StaleTemp = TimeSpan.FromMinutes(10);
+
+    /// <summary>
+    /// The temporary file a save writes before renaming it over <see cref="FilePath"/>: one of this process's own, so two
+    /// copies of the game saving at once never write into each other's file.
+    /// </summary>
+    public string TempPath => $"{_filePath}.{Environment.ProcessId}.tmp";
 
     public int GetInt(string key, int defaultValue = -1) =>
         _ints.TryGetValue(key, out int value) ? value : defaultValue;
@@ -78,6 +87,11 @@ public sealed class Preferences
     /// </summary>
     public bool Save()
     {
+        lock (s_saveLock) return SaveNow();
+    }
+
+    private bool SaveNow()
+    {
         try
         {
             string? folder = Path.GetDirectoryName(_filePath);
@@ -117,8 +131,23 @@ public sealed class Preferences
         }
     }
 
+    // A save killed before its rename leaves its temporary file; old ones go, a running save's stays.
+    private void SweepStaleTemps()
+    {
+        try
+        {
+            string? folder = Path.GetDirectoryName(Path.GetFullPath(_filePath));
+            if (folder is null || !Directory.Exists(folder)) return;
+            var cutoff = DateTime.UtcNow - StaleTemp;
+            foreach (var f in Directory.EnumerateFiles(folder, Path.GetFileName(_filePath) + ".*.tmp"))
+                if (File.GetLastWriteTimeUtc(f) < cutoff && SafeFile.KindProblem(f) is null) TryDelete(f);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
     private void Load()
     {
+        SweepStaleTemps();
         if (!File.Exists(_filePath)) return;
         // A FIFO would hang the start and a link to a device never ends: neither is a preferences file.
         string? kind = SafeFile.KindProblem(_filePath);

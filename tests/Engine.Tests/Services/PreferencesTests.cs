@@ -281,4 +281,30 @@ public sealed class PreferencesTests : IDisposable
         Assert.Contains(_log.Lines, l => l.Text.Contains("character device"));
         Assert.Empty(Directory.GetFiles(_dir.Path, "*.broken-*"));
     }
+
+    [Fact]
+    public void Another_copy_of_the_game_in_the_middle_of_a_save_does_not_make_this_one_fail()
+    {
+        var prefs = new Preferences(PrefsPath, _log);
+        prefs.SetInt("a", 1);
+        // The other copy holds its temporary file, under the old shared name or its own, open for writing.
+        using var shared = new FileStream(PrefsPath + ".tmp", FileMode.Create, FileAccess.Write, FileShare.None);
+        using var own = new FileStream($"{PrefsPath}.{Environment.ProcessId + 1}.tmp", FileMode.Create, FileAccess.Write, FileShare.None);
+        Assert.True(prefs.Save());
+        Assert.Equal(1, new Preferences(PrefsPath, _log).GetInt("a"));
+        Assert.DoesNotContain(_log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void A_temporary_file_left_by_a_killed_save_goes_when_it_is_old_and_stays_while_fresh()
+    {
+        string old = PrefsPath + ".4242.tmp", fresh = PrefsPath + ".4343.tmp", other = _dir.File("other.json.1.tmp");
+        foreach (var f in new[] { old, fresh, other }) File.WriteAllText(f, "{");
+        File.SetLastWriteTimeUtc(old, DateTime.UtcNow - Preferences.StaleTemp - TimeSpan.FromMinutes(1));
+        File.SetLastWriteTimeUtc(other, DateTime.UtcNow - TimeSpan.FromDays(1));
+        _ = new Preferences(PrefsPath, _log);
+        Assert.False(File.Exists(old));
+        Assert.True(File.Exists(fresh));
+        Assert.True(File.Exists(other));
+    }
 }
