@@ -15,8 +15,15 @@ namespace Engine2D;
 /// inactive. <see cref="OnDestroy"/> runs only for a component whose <see cref="Awake"/> ran: one never activated
 /// is destroyed without either.</para>
 /// </summary>
+// Kept whole by the trimmer: methods are called by name (delayed calls, messages, tween callbacks) and copies
+// redirect fields found by reflection.
+[System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(Component.ReflectedMembers)]
 public abstract class Component : EngineObject
 {
+    internal const System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes ReflectedMembers =
+        System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicMethods | System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.NonPublicMethods |
+        System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicFields | System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.NonPublicFields;
+
     private bool _enabled = true;
 
     public GameObject gameObject { get; private set; } = null!;
@@ -67,9 +74,12 @@ public abstract class Component : EngineObject
         get
         {
             if (_hasUpdate < 0)
-                _hasUpdate = UpdatesByType.GetOrAdd(GetType(), static t =>
-                    t.GetMethod(nameof(Update), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Component))
-                    ? (sbyte)1 : (sbyte)0;
+            {
+                var t = GetType();
+                if (!UpdatesByType.TryGetValue(t, out var has))
+                    UpdatesByType[t] = has = t.GetMethod(nameof(Update), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Component);
+                _hasUpdate = has ? (sbyte)1 : (sbyte)0;
+            }
             return _hasUpdate == 1;
         }
     }

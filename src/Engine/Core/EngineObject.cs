@@ -1,6 +1,7 @@
 namespace Engine2D;
 
 /// <summary>Base of everything that can be destroyed: scene objects and components.</summary>
+[System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(Component.ReflectedMembers)]
 public abstract class EngineObject
 {
     public bool IsDestroyed { get; internal set; }

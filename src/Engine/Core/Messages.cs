@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Engine2D;
@@ -11,7 +12,7 @@ internal sealed class Messages
     public Messages(Engine engine) { _engine = engine; }
 
     /// <summary>A method of that name taking no arguments, or one argument the given type fits.</summary>
-    public MethodInfo? Resolve(Type type, string name, Type? argType)
+    public MethodInfo? Resolve([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type type, string name, Type? argType)
     {
         if (_cache.TryGetValue((type, name, argType), out var m)) return m;
         m = Find(type, name, argType);
@@ -19,11 +20,15 @@ internal sealed class Messages
         return m;
     }
 
-    private static MethodInfo? Find(Type type, string name, Type? argType)
+    private MethodInfo? Resolve(Component c, string name, Type? argType) => Resolve(c.GetType(), name, argType);
+
+    // Every kind from the component's own down to EngineObject carries the members annotation of its base.
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Component and EngineObject keep the methods of every derived kind")]
+    private static MethodInfo? Find([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type type, string name, Type? argType)
     {
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
         MethodInfo? noArg = null;
-        for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
+        for (Type? t = type; t is not null && t != typeof(object); t = t.BaseType)
         {
             foreach (var mi in t.GetMethods(flags))
             {
@@ -52,7 +57,7 @@ internal sealed class Messages
         foreach (var c in target.Components.ToArray())
         {
             if (c.IsDestroyed) continue;
-            var m = Resolve(c.GetType(), methodName, arg?.GetType());
+            var m = Resolve(c, methodName, arg?.GetType());
             if (m is null) continue;
             any = true;
             Invoke(c, m, arg);
