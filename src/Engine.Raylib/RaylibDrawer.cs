@@ -98,7 +98,7 @@ internal sealed class RaylibDrawer : IDisposable
         bool copy = false;
         int copyWidth = 0, copyHeight = 0;
         if (item.Texture is { } t && t.filterMode != FilterMode.Point && QuadShape.WholeRectangle(_pos, _uv, out var left, out var top, out int width, out int height)
-            && (width != t.width || height != t.height) && width is > 0 and <= MaxScaledSide && height is > 0 and <= MaxScaledSide
+            && (width != t.width || height != t.height) && width is > 0 and <= Engine2D.Texture2D.MaxSide && height is > 0 and <= Engine2D.Texture2D.MaxSide
             && _textures.GetScaled(t, width, height, _frame) is var scaled and not 0)
         {
             // A picture shown at another size than its own: a copy made once at the shown size, drawn pixel for pixel.
@@ -112,8 +112,6 @@ internal sealed class RaylibDrawer : IDisposable
             copy || item.Texture?.filterMode == FilterMode.Point);
         EmitQuad(tex);
     }
-
-    private const int MaxScaledSide = 8192;
 
     private void DrawText(DrawItem item, ScreenProjection proj)
     {
