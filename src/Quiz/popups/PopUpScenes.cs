@@ -125,9 +125,7 @@ public static class PopUpScenes
         var go = new GameObject(e, name, parent.transform);
         go.transform.localPosition = local with { Z = ButtonDepth };
         SceneKit.Sprite(go, atlas, sprite ?? name, size);
-        go.AddComponent<BoxCollider2D>().size = size;
-        var b = go.AddComponent<ButtonsMain>();
-        b.useTouchBy = touchType.touchTestBy_collider;
+        var b = SceneKit.Touchable<ButtonsMain>(go, size);
         b.IsAnimation = breathe;
         return b;
     }

@@ -102,9 +102,7 @@ internal static class MenuScene
         var frameGo = SceneKit.Object(e, "frame", new Vector3(0, 0, FrameZ), go.transform);
         var frameSprite = SceneKit.Sprite(frameGo, tiles, frame);
         var hit = frameSprite.SpriteSize;
-        go.AddComponent<BoxCollider2D>().size = hit == Vector2.Zero ? new Vector2(196, 151) : hit;
-        var touch = go.AddComponent<touchableItem>();
-        touch.useTouchBy = touchType.touchTestBy_collider;
+        SceneKit.Touchable<touchableItem>(go, hit == Vector2.Zero ? new Vector2(196, 151) : hit);
         go.AddComponent<MainMenu_GrigItem>();
         return go;
     }

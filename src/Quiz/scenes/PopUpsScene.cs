@@ -39,9 +39,7 @@ internal static class PopUpsScene
     {
         var go = SceneKit.Object(e, name, position);
         SceneKit.Sprite(go, atlas, sprite, new Vector2(260, 84));
-        go.AddComponent<BoxCollider2D>().size = new Vector2(260, 84);
-        var b = go.AddComponent<ButtonsMain>();
-        b.useTouchBy = touchType.touchTestBy_collider;
+        var b = SceneKit.Touchable<ButtonsMain>(go, new Vector2(260, 84));
         var caption = SceneKit.Object(e, "caption", new Vector3(0, 2, -0.1f), go.transform);
         var label = caption.AddComponent<TextLabel>();
         label.characterSize = 32;

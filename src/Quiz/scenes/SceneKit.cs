@@ -37,12 +37,18 @@ internal static class SceneKit
 
     public static buttonsController Button(GameObject go, Vector2 hitSize, BUTTON_TYPE type)
     {
-        var col = go.AddComponent<BoxCollider2D>();
-        col.size = hitSize;
-        var b = go.AddComponent<buttonsController>();
-        b.useTouchBy = touchType.touchTestBy_collider;
+        var b = Touchable<buttonsController>(go, hitSize);
         b.buttonType = type;
         return b;
+    }
+
+    /// <summary>A hit box of <paramref name="hitSize"/> and the touch component that tests presses against it.</summary>
+    public static T Touchable<T>(GameObject go, Vector2 hitSize) where T : touchableItem, new()
+    {
+        go.AddComponent<BoxCollider2D>().size = hitSize;
+        var t = go.AddComponent<T>();
+        t.useTouchBy = touchType.touchTestBy_collider;
+        return t;
     }
 
     /// <summary>A flat quad that shows a full picture, authored with the tiny placeholder named after the image.</summary>
