@@ -8,12 +8,6 @@ public class GameFlowTests
 {
     private const double F = GameWorld.Frame;
 
-    private static void Near(double expected, double actual, int frames, string what)
-    {
-        double tol = frames * F + 1e-4;
-        Assert.True(Math.Abs(expected - actual) <= tol, $"{what}: expected {expected:0.000} ± {tol:0.000}, got {actual:0.000}");
-    }
-
     [Fact]
     public void Manual_picture_mode_says_the_intro_question_and_answer_then_prompts_and_repeats()
     {
@@ -30,13 +24,13 @@ public class GameFlowTests
         double ans = w.StartOf($"Sound/ru/1_1_{a}-ru");
         double prompt = w.StartOfPrefix("Sound/ru/yes_no");
         double again = w.StartOf("Sound/ru/1_1-ru", 1);
-        Near(0.6, look, 2, "intro after the opening fade");
-        Near(look + GameWorld.Generic["look"], think, 1, "think after look");
-        Near(think + GameWorld.Generic["think_"], q, 2, "question after the intro");
-        Near(q + GameWorld.Question, enabledAt, 1, "buttons alive when the question ends");
-        Near(q + GameWorld.Question + 1, ans, 1, "answer one second after the question");
-        Near(ans + GameWorld.AnswerLength(a) + 5, prompt, 2, "prompt five seconds after the answer");
-        Near(prompt + 6, again, 2, "question repeated six seconds after the prompt");
+        GameWorld.Near(0.6, look, 2, "intro after the opening fade");
+        GameWorld.Near(look + GameWorld.Generic["look"], think, 1, "think after look");
+        GameWorld.Near(think + GameWorld.Generic["think_"], q, 2, "question after the intro");
+        GameWorld.Near(q + GameWorld.Question, enabledAt, 1, "buttons alive when the question ends");
+        GameWorld.Near(q + GameWorld.Question + 1, ans, 1, "answer one second after the question");
+        GameWorld.Near(ans + GameWorld.AnswerLength(a) + 5, prompt, 2, "prompt five seconds after the answer");
+        GameWorld.Near(prompt + 6, again, 2, "question repeated six seconds after the prompt");
         Assert.Equal(a, w.Game._list_answer.Single());
     }
 
@@ -70,16 +64,16 @@ public class GameFlowTests
         for (int i = 1; i < 3; i++)
         {
             int prev = answers[i - 1].Path[13] - '0';
-            Near(answers[i - 1].Time + GameWorld.AnswerLength(prev) + 3, answers[i].Time, 2, $"answer {i + 1} three seconds after the previous one");
+            GameWorld.Near(answers[i - 1].Time + GameWorld.AnswerLength(prev) + 3, answers[i].Time, 2, $"answer {i + 1} three seconds after the previous one");
         }
         Assert.DoesNotContain(w.Sounds, s => s.Path.StartsWith("Sound/ru/yes_no", StringComparison.Ordinal));
         int last = answers[2].Path[13] - '0';
         double praise = w.StartOfPrefix("Sound/ru/yes", answers[2].Time);
-        Near(answers[2].Time + GameWorld.AnswerLength(last) + 3, praise, 2, "praise after the third answer's pause");
+        GameWorld.Near(answers[2].Time + GameWorld.AnswerLength(last) + 3, praise, 2, "praise after the third answer's pause");
         double verdict = w.StartOf("Sound/ru/1_1_4-ru");
-        Near(praise + GameWorld.Generic["yes"] + 0.5, verdict, 1, "verdict half a second after the praise");
+        GameWorld.Near(praise + GameWorld.Generic["yes"] + 0.5, verdict, 1, "verdict half a second after the praise");
         double next = w.StartOf("Sound/ru/1_2-ru");
-        Near(verdict + GameWorld.Verdict + 0.5, next, 2, "next question half a second after the verdict");
+        GameWorld.Near(verdict + GameWorld.Verdict + 0.5, next, 2, "next question half a second after the verdict");
     }
 
     [Fact]
@@ -100,7 +94,7 @@ public class GameFlowTests
         Assert.True(w.RunUntil(() => loads.Count > 0, 10));
         Assert.Equal(1, ConfigMain.ISelectImg);
         // Five seconds after the slide starts the closing fade begins; the next scene loads when it is black.
-        Near(lastVerdict + GameWorld.Verdict + 5.5 + CameraFadeController.timeCameraFade, loads[0].Time, 4, "next picture");
+        GameWorld.Near(lastVerdict + GameWorld.Verdict + 5.5 + CameraFadeController.timeCameraFade, loads[0].Time, 4, "next picture");
         w.RunFor(5);
         Assert.Single(loads);
         Assert.Contains(w.Sounds, s => s.Path == "Sound/ru/1_1-ru");
@@ -133,9 +127,9 @@ public class GameFlowTests
         string own = button == "buttonYes" ? "Sound/ru/yes0-ru" : "Sound/ru/no0-ru";
         double ownAt = w.StartOf(own);
         double ownLen = button == "buttonYes" ? GameWorld.SmileYes : GameWorld.SmileNo;
-        Near(w.StartOf("Sound/answer"), ownAt + ownLen, 1, "answer sound after the child's own word");
+        GameWorld.Near(w.StartOf("Sound/answer"), ownAt + ownLen, 1, "answer sound after the child's own word");
         double judged = w.StartOf(judgement == "right" ? "Sound/right" : "Sound/wrong");
-        Near(ownAt + ownLen, judged, 1, "judgement with the answer sound");
+        GameWorld.Near(ownAt + ownLen, judged, 1, "judgement with the answer sound");
         Assert.DoesNotContain(w.Sounds, s => s.Path == (judgement == "right" ? "Sound/wrong" : "Sound/right"));
         Assert.Equal(0, w.Game.wrongCount);
         Assert.True(clickAt < ownAt + F);
@@ -152,7 +146,7 @@ public class GameFlowTests
             Assert.True(ended, "the verdict should follow");
             double voice = w.StartOfPrefix(judgement == "right" ? "Sound/ru/yes" : "Sound/ru/no", judged);
             double pause = judgement == "right" ? 0.5 : 0;
-            Near(voice + GameWorld.Generic[judgement == "right" ? "yes" : "no"] + pause, w.StartOf("Sound/ru/1_1_4-ru"), 2, "verdict");
+            GameWorld.Near(voice + GameWorld.Generic[judgement == "right" ? "yes" : "no"] + pause, w.StartOf("Sound/ru/1_1_4-ru"), 2, "verdict");
         }
     }
 
@@ -184,7 +178,7 @@ public class GameFlowTests
         Assert.False(w.Game.textInformation.IsShow);
         Assert.True(w.RunUntil(() => w.Sounds.Any(s => s.Path == "Sound/answer"), 10));
         double chosenAt = w.StartOf("Sound/answer");
-        Near(shownAt + 7.0, chosenAt, 1, "automatic choice");
+        GameWorld.Near(shownAt + 7.0, chosenAt, 1, "automatic choice");
         Assert.True(cut > 0, "the reading still under way is cut");
         var trueSide = w.Game.textGameLeft.IsRight ? w.Game.textGameLeft : w.Game.textGameRight;
         var falseSide = trueSide == w.Game.textGameLeft ? w.Game.textGameRight : w.Game.textGameLeft;

@@ -5,14 +5,6 @@ namespace Quiz.Tests.Game;
 /// <summary>The game's music switching, back and next, and what a refused scene load leaves behind.</summary>
 public class GameMusicAndNavigationTests
 {
-    private const double F = GameWorld.Frame;
-
-    private static void Near(double expected, double actual, int frames, string what)
-    {
-        double tol = frames * F + 1e-4;
-        Assert.True(Math.Abs(expected - actual) <= tol, $"{what}: expected {expected:0.000} ± {tol:0.000}, got {actual:0.000}");
-    }
-
     [Theory]
     [InlineData(false, false)]
     [InlineData(false, true)]
@@ -27,7 +19,7 @@ public class GameMusicAndNavigationTests
         double question = w.StartOf("Sound/ru/1_1-ru");
         var wait = Assert.Single(w.MusicStarts, m => m.Path == "Sound/wait");
         // The main piece fades out over 0.5 s, then the waiting one comes in.
-        Near(question + 0.5, wait.Time, 1, "waiting music");
+        GameWorld.Near(question + 0.5, wait.Time, 1, "waiting music");
         Assert.True(w.Game.isWaitAudioPlay);
 
         double touched = w.Engine.Time.time;
@@ -35,14 +27,14 @@ public class GameMusicAndNavigationTests
         else w.Click(yes ? "buttonYes" : "buttonNo");
         w.RunFor(0.3);
         var main = Assert.Single(w.MusicStarts, m => m.Path == "Sound/main" && m.Time > wait.Time);
-        Near(touched + 0.2, main.Time, 2, "main music after the touch");
+        GameWorld.Near(touched + 0.2, main.Time, 2, "main music after the touch");
         Assert.False(w.Game.isWaitAudioPlay);
         Assert.True(w.MusicSource.volume > 0.1f, "the main music is up again");
 
         // The next question brings the waiting music back.
         Assert.True(w.RunUntil(() => w.Sounds.Any(s => s.Path == "Sound/ru/1_2-ru"), 20));
         w.RunFor(0.6);
-        Near(w.StartOf("Sound/ru/1_2-ru") + 0.5, w.MusicStarts[^1].Time, 1, "waiting music of question 2");
+        GameWorld.Near(w.StartOf("Sound/ru/1_2-ru") + 0.5, w.MusicStarts[^1].Time, 1, "waiting music of question 2");
         Assert.Equal("Sound/wait", w.MusicStarts[^1].Path);
     }
 
@@ -147,7 +139,7 @@ public class GameMusicAndNavigationTests
 
         var load = Assert.Single(loads);
         Assert.Equal(QuizScenes.MainMenu, load.Scene);
-        Near(pressed + CameraFadeController.timeCameraFade, load.Time, 4, "menu once the view is black");
+        GameWorld.Near(pressed + CameraFadeController.timeCameraFade, load.Time, 4, "menu once the view is black");
         Assert.Empty(SpriteTexturesController.Loaded);
         Assert.True(picture.IsReleased);
         Assert.True(w.Engine.Busy.IsRunning);
@@ -170,7 +162,7 @@ public class GameMusicAndNavigationTests
         w.RunFor(8);
 
         var load = Assert.Single(loads);
-        Near(pressed + CameraFadeController.timeCameraFade, load, 4, "next picture after the closing fade");
+        GameWorld.Near(pressed + CameraFadeController.timeCameraFade, load, 4, "next picture after the closing fade");
         Assert.Equal(1, ConfigMain.ISelectImg);
     }
 

@@ -23,6 +23,13 @@ internal sealed class GameWorld : IDisposable
     public const double Question = 2.0, Verdict = 2.5, SmileYes = 0.5, SmileNo = 0.625, AnswerSound = 0.25, Right = 0.5, Wrong = 0.375;
     public static double AnswerLength(int k) => 1.0 + 0.25 * k;
 
+    /// <summary>Asserts that <paramref name="actual"/> lies within <paramref name="frames"/> frames of <paramref name="expected"/>.</summary>
+    public static void Near(double expected, double actual, int frames, string what)
+    {
+        double tol = frames * Frame + 1e-4;
+        Assert.True(Math.Abs(expected - actual) <= tol, $"{what}: expected {expected:0.000} ± {tol:0.000}, got {actual:0.000}");
+    }
+
     public GameWorld(int picture = 1, bool manual = true, bool text = false, int seed = 7, int height = 768, int width = 1024,
         IEnumerable<int>? picturesWithTexts = null, bool writeTexts = true, bool longAnswers = false, bool started = true,
         bool music = true, bool menu = true)

@@ -9,12 +9,6 @@ public class TextModeFlowTests
     // Opening fade, then "look" and "think": the first question starts here.
     private const double FirstQuestion = 0.6 + 1.0 + 1.5;
 
-    private static void Near(double expected, double actual, int frames, string what)
-    {
-        double tol = frames * F + 1e-4;
-        Assert.True(Math.Abs(expected - actual) <= tol, $"{what}: expected {expected:0.000} ± {tol:0.000}, got {actual:0.000}");
-    }
-
     private static Game_Text TrueSide(GameWorld w) => w.Game.textGameLeft.IsRight ? w.Game.textGameLeft : w.Game.textGameRight;
     private static Game_Text FalseSide(GameWorld w) => w.Game.textGameLeft.IsRight ? w.Game.textGameRight : w.Game.textGameLeft;
     private static string Shown(Game_Text t) => t.GetComponent<TextMesh>()!.text;
@@ -37,16 +31,16 @@ public class TextModeFlowTests
 
         // The question is said again in full, and the choice comes 7 s after its answers are back.
         double again = w.StartOf("Sound/ru/1_1-ru", 1);
-        Near(repeatAt, again, 2, "question repeated at the press");
+        GameWorld.Near(repeatAt, again, 2, "question repeated at the press");
         double chosen = w.StartOfPrefix("Sound/answer", again);
-        Near(again + GameWorld.Question + 7.0, chosen, 2, "choice 7 s after the repeated question ends");
+        GameWorld.Near(again + GameWorld.Question + 7.0, chosen, 2, "choice 7 s after the repeated question ends");
         Assert.Equal(3, Count(w, "Sound/answer"));
         for (int q = 1; q <= 3; q++) Assert.Equal(1, Count(w, $"Sound/ru/1_{q}_4-ru"));
         // Each later question is chosen only once its answers are in view, 7 s after its question ends.
         foreach (int q in new[] { 2, 3 })
         {
             double question = w.StartOf($"Sound/ru/1_{q}-ru");
-            Near(question + GameWorld.Question + 7.0, w.StartOfPrefix("Sound/answer", question), 2, $"choice of question {q}");
+            GameWorld.Near(question + GameWorld.Question + 7.0, w.StartOfPrefix("Sound/answer", question), 2, $"choice of question {q}");
         }
     }
 
@@ -70,7 +64,7 @@ public class TextModeFlowTests
         foreach (int q in new[] { 2, 3 })
         {
             double question = w.StartOf($"Sound/ru/1_{q}-ru");
-            Near(question + GameWorld.Question + 7.0, w.StartOfPrefix("Sound/answer", question), 2, $"choice of question {q}");
+            GameWorld.Near(question + GameWorld.Question + 7.0, w.StartOfPrefix("Sound/answer", question), 2, $"choice of question {q}");
         }
     }
 
@@ -104,15 +98,15 @@ public class TextModeFlowTests
         string voice = touchTrue ? "Sound/ru/yes" : "Sound/ru/no";
         double y = GameWorld.Generic[touchTrue ? "yes" : "no"];
         double answerSound = w.StartOf("Sound/answer");
-        Near(at + F / 2, answerSound, 2, "answer sound at the touch");
+        GameWorld.Near(at + F / 2, answerSound, 2, "answer sound at the touch");
         Assert.Equal(1, Count(w, "Sound/answer"));
         double judged = w.StartOf(sound);
-        Near(answerSound + GameWorld.AnswerSound / 2, judged, 1, "right or wrong sound");
+        GameWorld.Near(answerSound + GameWorld.AnswerSound / 2, judged, 1, "right or wrong sound");
         Assert.Equal(0, Count(w, touchTrue ? "Sound/wrong" : "Sound/right"));
-        Near(judged + r / 2, w.StartOfPrefix(voice, judged), 1, "yes or no voice");
+        GameWorld.Near(judged + r / 2, w.StartOfPrefix(voice, judged), 1, "yes or no voice");
         double verdict = w.StartOf("Sound/ru/1_1_4-ru");
-        Near(judged + r + y, verdict, 1, "verdict clip");
-        Near(verdict + GameWorld.Verdict + 0.5, w.StartOf("Sound/ru/1_2-ru"), 2, "next question");
+        GameWorld.Near(judged + r + y, verdict, 1, "verdict clip");
+        GameWorld.Near(verdict + GameWorld.Verdict + 0.5, w.StartOf("Sound/ru/1_2-ru"), 2, "next question");
         // Nothing of the cut reading starts after the touch.
         Assert.DoesNotContain(w.Sounds, s => s.Path.StartsWith("Sound/ru/1_1_", StringComparison.Ordinal) && s.Path != "Sound/ru/1_1_4-ru" && s.Time > at);
     }
@@ -145,17 +139,17 @@ public class TextModeFlowTests
         w.RunFor(18);
 
         double question = w.StartOf("Sound/ru/1_1-ru");
-        Near(FirstQuestion, question, 2, "question");
+        GameWorld.Near(FirstQuestion, question, 2, "question");
         double a = w.StartOf(left);
-        Near(question + GameWorld.Question + 1, a, 1, "left answer a second after the question");
+        GameWorld.Near(question + GameWorld.Question + 1, a, 1, "left answer a second after the question");
         double or = w.StartOfPrefix("Sound/ru/or_", a);
-        Near(a + Length(left), or, 1, "or after the left answer");
+        GameWorld.Near(a + Length(left), or, 1, "or after the left answer");
         double b = w.StartOf(right);
-        Near(or + GameWorld.Generic["or_"], b, 1, "right answer after or");
+        GameWorld.Near(or + GameWorld.Generic["or_"], b, 1, "right answer after or");
         double end = b + Length(right);
-        Near(end + 5, w.StartOfPrefix("Sound/ru/or_text_"), 2, "prompt five seconds after the reading");
+        GameWorld.Near(end + 5, w.StartOfPrefix("Sound/ru/or_text_"), 2, "prompt five seconds after the reading");
         double again = w.StartOf("Sound/ru/1_1-ru", 1);
-        Near(end + 11, again, 2, "question again eleven seconds after the reading");
+        GameWorld.Near(end + 11, again, 2, "question again eleven seconds after the reading");
 
         // The repeat says the same answers in the same order and keeps them in view; the question text stays away.
         Assert.True(w.RunUntil(() => w.Sounds.Count(s => s.Path == right) == 2, 10));
