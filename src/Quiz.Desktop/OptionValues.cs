@@ -5,7 +5,7 @@ namespace Quiz.Desktop;
 /// <summary>Parsers of the option values that have a shape of their own; each error names the value and what was expected.</summary>
 public static class OptionValues
 {
-    public const int PictureCount = 100;
+    public const int PictureCount = PictureProgress.PictureCount;
 
     /// <param name="knownKeys">The keys the game stores; null takes any key.</param>
     public static PreferenceSetting ParseSetting(string text, IReadOnlyList<string>? knownKeys = null)
