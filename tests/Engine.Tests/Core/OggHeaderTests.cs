@@ -7,17 +7,10 @@ public class OggHeaderTests
 {
     private static readonly byte[] Fixture = Convert.FromBase64String(OggFixture.HalfSecond);
 
-    private static string RepoRoot()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Quiz.slnx"))) return d.FullName;
-        throw new DirectoryNotFoundException("repository root");
-    }
-
     [Fact]
     public void Every_clip_of_the_content_pack_reads_as_the_decoder_reads_it()
     {
-        var files = Directory.GetFiles(Path.Combine(RepoRoot(), "assets", "Sound"), "*.ogg", SearchOption.AllDirectories);
+        var files = Directory.GetFiles(Path.Combine(Quiz.Testing.Repository.Root(), "assets", "Sound"), "*.ogg", SearchOption.AllDirectories);
         Assert.NotEmpty(files);
         var differ = new List<string>();
         foreach (var f in files)

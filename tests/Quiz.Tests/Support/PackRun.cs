@@ -9,12 +9,7 @@ internal sealed class PackRun : IDisposable
     private readonly string _folder = Directory.CreateTempSubdirectory("quiz-pack-run-").FullName;
 
     /// <summary>The repository's root: the folder above the test binaries that holds Quiz.slnx.</summary>
-    public static string RepoRoot()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Quiz.slnx"))) return d.FullName;
-        throw new DirectoryNotFoundException("repository root (Quiz.slnx) not found above " + AppContext.BaseDirectory);
-    }
+    public static string RepoRoot() => Quiz.Testing.Repository.Root();
 
     /// <summary>The committed content pack.</summary>
     public static string Assets() => Path.Combine(RepoRoot(), "assets");
