@@ -34,6 +34,7 @@ public static class EarlyWindow
         NativeLog.Install(nativeLogLevel);
         SetConfigFlags(Flags);
         InitWindow(WindowSize.FallbackWidth, WindowSize.FallbackHeight, title);
+        DisplayProbe.Release();
         IsOpen = IsWindowReady();
         return IsOpen;
     }
@@ -49,6 +50,7 @@ public static class EarlyWindow
     /// <summary>Closes a window that no host took over (a bad command line, a run that ended before its window).</summary>
     public static void CloseIfUnused()
     {
+        DisplayProbe.Release();
         if (!Take()) return;
         CloseWindow();
     }

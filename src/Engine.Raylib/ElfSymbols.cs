@@ -40,7 +40,8 @@ public static class ElfSymbols
         int shentsize = BinaryPrimitives.ReadUInt16LittleEndian(span[0x3A..]);
         int shnum = BinaryPrimitives.ReadUInt16LittleEndian(span[0x3C..]);
         if (shentsize < 64) return;
-        var wanted = new HashSet<string>(names, StringComparer.Ordinal);
+        // Compared as bytes: a library's table holds thousands of names, and only a few are wanted.
+        var wanted = names.Select(n => (Name: n, Bytes: Encoding.ASCII.GetBytes(n))).ToArray();
         for (int i = 0; i < shnum; i++)
         {
             var sh = span.Slice(checked((int)shoff + i * shentsize), 64);
@@ -63,8 +64,9 @@ public static class ElfSymbols
                 if (value == 0 || nameAt <= 0 || nameAt >= strings.Length) continue;
                 int end = strings[nameAt..].IndexOf((byte)0);
                 if (end <= 0) continue;
-                string name = Encoding.ASCII.GetString(strings.Slice(nameAt, end));
-                if (wanted.Contains(name)) found.TryAdd(name, value);
+                var name = strings.Slice(nameAt, end);
+                foreach (var w in wanted)
+                    if (name.SequenceEqual(w.Bytes)) { found.TryAdd(w.Name, value); break; }
             }
         }
     }

@@ -18,15 +18,26 @@ internal static unsafe class GlfwNative
     public static readonly string[] Wanted =
         ["glfwSetMouseButtonCallback", "glfwGetMonitors", "glfwGetMonitorWorkarea"];
 
-    private static Dictionary<string, nint>? _functions;
     private static string? _problem;
+    private static readonly Lazy<Dictionary<string, nint>> Functions = new(Resolve, LazyThreadSafetyMode.ExecutionAndPublication);
+    // The library's file, where it is mapped and its symbol table, read ahead on a worker.
+    private static Task<Mapped?>? _readAhead;
+
+    private sealed record Mapped(string Path, List<(ulong Lo, ulong Hi)> Ranges, Dictionary<string, ulong> Symbols);
+
+    /// <summary>
+    /// Starts reading the symbol table of the raylib library this process has loaded, so that the window's first
+    /// frame does not wait for it. Only files are read here: the loaded image is asked on first use, because
+    /// asking it takes the dynamic loader's lock, which the window's set-up holds for long stretches.
+    /// </summary>
+    public static void Prepare()
+    {
+        if (!OperatingSystem.IsLinux() || _readAhead is not null || Functions.IsValueCreated) return;
+        _readAhead = Task.Run(() => Map(path => Path.GetFileName(path) is { } f && (f == "libraylib.so" || f.StartsWith("libraylib.so.", StringComparison.Ordinal))));
+    }
 
     /// <summary>The address of a GLFW function of <see cref="Wanted"/>, or 0 with <see cref="Problem"/> telling why.</summary>
-    public static nint Function(string name)
-    {
-        _functions ??= Resolve();
-        return _functions.GetValueOrDefault(name);
-    }
+    public static nint Function(string name) => Functions.Value.GetValueOrDefault(name);
 
     public static string Problem => _problem ?? "not looked up yet";
 
@@ -34,11 +45,16 @@ internal static unsafe class GlfwNative
     {
         var found = new Dictionary<string, nint>(StringComparer.Ordinal);
         if (!OperatingSystem.IsLinux()) { _problem = "GLFW's functions are reached on Linux only"; return found; }
-        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib_cs.Raylib).Assembly, null, out var lib)) { _problem = "raylib's library not found"; return found; }
+        var ahead = _readAhead?.GetAwaiter().GetResult();
+        nint lib = 0;
+        bool loaded = ahead is not null ? NativeLibrary.TryLoad(ahead.Path, out lib) : NativeLibrary.TryLoad("raylib", typeof(Raylib_cs.Raylib).Assembly, null, out lib);
+        if (!loaded) { _problem = "raylib's library not found"; return found; }
         if (!NativeLibrary.TryGetExport(lib, AnchorA, out var a) || !NativeLibrary.TryGetExport(lib, AnchorB, out var b)) { _problem = "raylib's exports not found"; return found; }
-        string? path = MappedFile(a);
-        if (path is null) { _problem = "raylib's library file not found in the process map"; return found; }
-        var symbols = ElfSymbols.Find(path, [.. Wanted, AnchorA, AnchorB]);
+        // The table read ahead serves only if the exported function lies in the file it was read from.
+        var mapped = ahead is not null && ahead.Ranges.Exists(r => (ulong)a >= r.Lo && (ulong)a < r.Hi) ? ahead : Map(Containing((ulong)a));
+        if (mapped is null) { _problem = "raylib's library file not found in the process map"; return found; }
+        string path = mapped.Path;
+        var symbols = mapped.Symbols;
         if (!symbols.TryGetValue(AnchorA, out var va) || !symbols.TryGetValue(AnchorB, out var vb)) { _problem = $"{Path.GetFileName(path)} has no symbol table"; return found; }
         nint image = a - (nint)va;
         // Both anchors must agree on where the library sits, or the table is not this library's.
@@ -49,24 +65,34 @@ internal static unsafe class GlfwNative
         return found;
     }
 
-    /// <summary>The file mapped at <paramref name="address"/>, from /proc/self/maps.</summary>
-    private static string? MappedFile(nint address)
+    /// <summary>A test for the mapped file that holds <paramref name="address"/> (it is known by one of its ranges).</summary>
+    private static Func<string, ulong, ulong, bool> Containing(ulong address) => (_, lo, hi) => address >= lo && address < hi;
+
+    /// <summary>
+    /// The first file of /proc/self/maps that <paramref name="take"/> accepts (by its path and one range), with all
+    /// its ranges and its symbol table; null when none.
+    /// </summary>
+    private static Mapped? Map(Func<string, bool> take) => Map((path, _, _) => take(path));
+
+    private static Mapped? Map(Func<string, ulong, ulong, bool> take)
     {
-        ulong at = (ulong)address;
+        var entries = new List<(string Path, ulong Lo, ulong Hi)>();
         foreach (var line in File.ReadLines("/proc/self/maps"))
         {
             int dash = line.IndexOf('-');
             int space = line.IndexOf(' ');
-            if (dash < 0 || space < dash) continue;
+            int slash = line.IndexOf('/');
+            if (dash < 0 || space < dash || slash < 0) continue;
             if (!ulong.TryParse(line.AsSpan(0, dash), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var lo)) continue;
             if (!ulong.TryParse(line.AsSpan(dash + 1, space - dash - 1), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var hi)) continue;
-            if (at < lo || at >= hi) continue;
-            int slash = line.IndexOf('/');
-            return slash < 0 ? null : line[slash..];
+            entries.Add((line[slash..], lo, hi));
         }
-        return null;
+        var hit = entries.FindIndex(e => take(e.Path, e.Lo, e.Hi));
+        if (hit < 0) return null;
+        string path = entries[hit].Path;
+        var ranges = entries.Where(e => e.Path == path).Select(e => (e.Lo, e.Hi)).ToList();
+        return new Mapped(path, ranges, ElfSymbols.Find(path, [.. Wanted, AnchorA, AnchorB]));
     }
-
 }
 
 /// <summary>

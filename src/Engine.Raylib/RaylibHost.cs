@@ -87,6 +87,7 @@ public sealed class RaylibHost
         if (!EarlyWindow.IsOpen) NativeLog.Install(_options.NativeLogLevel);
         // The glyphs are rasterized and the images decoded on workers while the window opens and the scene loads.
         _fontJob = FontResource.Prepare(_options.FontPath);
+        GlfwNative.Prepare();
         Engine.Textures.DecodeAhead = true;
         // The drawer comes with the window; the images the scene loads meanwhile keep their pixels for it.
         Engine.Textures.KeepsPixelsForUpload = true;
@@ -102,6 +103,7 @@ public sealed class RaylibHost
             Engine.Frame(0, InputFrame.Empty);
             if (!Engine.StartsPending) break;
         }
+        StartLog.Mark("prepared");
     }
 
     /// <summary>Opens the window, runs until it closes or the time is up, and closes everything. 0 on success.</summary>
@@ -115,6 +117,7 @@ public sealed class RaylibHost
             SetConfigFlags(EarlyWindow.Flags);
             InitWindow(_options.Width ?? WindowSize.FallbackWidth, _options.Height ?? WindowSize.FallbackHeight, _options.Title);
         }
+        DisplayProbe.Release();
         if (!IsWindowReady())
         {
             Engine.Log.Error("Could not open a window (is a display available? --headless runs without one)");
@@ -261,6 +264,7 @@ public sealed class RaylibHost
 
             if (first && draw)
             {
+                StartLog.Mark("first frame");
                 TimeToFirstFrame = DateTime.Now - Process.GetCurrentProcess().StartTime;
                 frameLog?.WriteLine($"# first frame {TimeToFirstFrame.Value.TotalMilliseconds.ToString("0.0", CultureInfo.InvariantCulture)} ms after process start");
                 first = false;

@@ -19,6 +19,7 @@ internal static class NativeMemory
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }
 
-    [DllImport("libc", EntryPoint = "mallopt")]
+    // The library's full name: "libc" alone is first tried as libc.so, a linker script, which costs a few ms at start.
+    [DllImport("libc.so.6", EntryPoint = "mallopt")]
     private static extern int mallopt(int param, int value);
 }
