@@ -3,6 +3,7 @@
 # Needs a display (re-runs itself under xvfb-run without one). Not a test: it prints figures, it passes nothing.
 #   benchmarks/speed.sh            publish both, then measure
 #   QUIZ_BENCH_REUSE=1 benchmarks/speed.sh   measure the builds of the last run again
+#   benchmarks/speed.sh interval   the frame-interval figures alone
 set -euo pipefail
 repo="$(cd "$(dirname "$0")/.." && pwd)"
 if [ -z "${DISPLAY:-}" ]; then exec xvfb-run -a -s "-screen 0 1024x768x24" "$0" "$@"; fi
@@ -37,6 +38,8 @@ window_run() {
   echo "$ff $rss $(echo "scale=1; 100*($c1-$c0)/$tick/($w1-$w0)" | bc) $drawn"
 }
 
+only=${1:-}
+if [ -z "$only" ]; then
 echo "== start to first frame (median of 7, published builds)"
 g=(); r=()
 for i in 1 2 3 4 5 6 7; do
@@ -61,20 +64,41 @@ if "$quiz" --headless --scene MainMenu --seconds 0.1 --prefs "$prefs" >/dev/null
 else
   echo "== main menu: no MainMenu scene in this build; menu figures not measured"
 fi
+fi
 
 # The frame interval, uncapped and drawing every frame, of a scene beside the bare loop drawing the quads the game
 # drew for that scene (QUIZ_QUAD_LOG: textures of the same sizes and filters, the same source and window rectangles).
-interval() {
-  local scene=$1
-  rm -f "$prefs" "$out/unc.log" "$out/quads.txt"
-  QUIZ_QUAD_LOG="$out/quads.txt" QUIZ_UNCAPPED=1 QUIZ_FRAME_LOG="$out/unc.log" "$quiz" --scene "$scene" --seconds 7 --prefs "$prefs" --set RateNotShow=1 >/dev/null 2>&1
-  local gi bi; gi=$(awk '!/^#/ && $1>3 {print $2}' "$out/unc.log" | median)
-  bi=$("$bare" replay "$out/quads.txt" 6)
-  printf '%-44s %10s ms   bare loop, same %s quads %6s ms   ratio %s\n' "$scene" "$gi" "$(($(wc -l < "$out/quads.txt") - 1))" "$bi" "$(echo "scale=2; $gi/$bi" | bc)"
+# Both run 7 s and count the frames after 3 s. A machine shared with other work drifts between two runs by more than
+# the gap measured, so the two take turns (game, bare, bare, game, ...) over QUIZ_BENCH_PAIRS pairs (default 5), and
+# the figure is the median of the pairs' ratios, with their lowest and highest.
+pairs=${QUIZ_BENCH_PAIRS:-5}
+game_interval() {
+  local scene=$1 quads=()
+  if [ -n "$2" ]; then quads=(QUIZ_QUAD_LOG="$2"); fi
+  rm -f "$prefs" "$out/unc.log"
+  env "${quads[@]}" QUIZ_UNCAPPED=1 QUIZ_FRAME_LOG="$out/unc.log" "$quiz" --scene "$scene" --seconds 7 --prefs "$prefs" --set RateNotShow=1 >/dev/null 2>&1
+  echo "$(awk '!/^#/ && $1>3 {print $2}' "$out/unc.log" | median) $(awk '!/^#/ && $1>3 {print $3}' "$out/unc.log" | median)"
 }
-echo "== frame interval, uncapped, drawing every frame (median after 3 s; goal for the menu <= 1.05)"
+interval() {
+  local scene=$1 quads="$out/quads-$1.txt" gs=() ws=() bs=() rs=() g w b
+  rm -f "$quads"
+  # The first run also writes the quads the bare loop replays.
+  read -r g w < <(game_interval "$scene" "$quads")
+  for i in $(seq 1 "$pairs"); do
+    if [ "$i" -gt 1 ] && [ $((i % 2)) = 1 ]; then read -r g w < <(game_interval "$scene" ""); fi
+    b=$("$bare" replay "$quads" 7 3)
+    if [ $((i % 2)) = 0 ]; then read -r g w < <(game_interval "$scene" ""); fi
+    gs+=("$g"); ws+=("$w"); bs+=("$b"); rs+=("$(awk -v g="$g" -v b="$b" 'BEGIN{printf "%.3f", g/b}')")
+  done
+  local rlist; rlist=$(printf '%s\n' "${rs[@]}" | sort -g | tr '\n' ' ')
+  printf '%-44s %10s ms (work %s ms)   bare loop, same %s quads %6s ms   ratio %s (pairs: %s)\n' "$scene" \
+    "$(printf '%s\n' "${gs[@]}" | median)" "$(printf '%s\n' "${ws[@]}" | median)" "$(($(wc -l < "$quads") - 1))" \
+    "$(printf '%s\n' "${bs[@]}" | median)" "$(printf '%s\n' "${rs[@]}" | median)" "${rlist% }"
+}
+echo "== frame interval, uncapped, drawing every frame (medians of $pairs alternating pairs; goal for the menu <= 1.05)"
 interval MainMenu
 interval Game
+if [ "$only" = interval ]; then exit 0; fi
 
 echo "== memory over 20 menu <-> game round trips (a tile, then Escape, every 3 s; a pause after the first)"
 # Samples are taken in the same state: the menu idle 1.4 s after it loaded. QUIZ_MEMORY_LOG adds the resident set

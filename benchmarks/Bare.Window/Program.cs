@@ -9,8 +9,9 @@ using static Raylib_cs.Raylib;
 //   loop SECONDS FPS    draws the quads of the game's picture screen (a 1600 × 768 backdrop 1:1, a 960 × 720
 //                       picture scaled to 867 × 650, twelve 100 × 100 sprites from a 2024 × 752 sheet) every
 //                       frame; FPS 0 is uncapped. Prints the median frame interval in ms.
-//   replay FILE SECONDS the quads of one frame of the game (QUIZ_QUAD_LOG=FILE), every frame, uncapped; prints the
-//                       median frame interval in ms
+//   replay FILE SECONDS [WARMUP]
+//                       the quads of one frame of the game (QUIZ_QUAD_LOG=FILE), every frame, uncapped; prints the
+//                       median frame interval in ms of the frames after WARMUP seconds (default 1)
 SetTraceLogLevel(TraceLogLevel.None);
 string mode = args.Length > 0 ? args[0] : "first";
 if (mode == "first")
@@ -26,10 +27,11 @@ if (mode == "first")
 
 if (mode == "replay")
 {
-    // replay FILE SECONDS: the quads a game frame drew (QUIZ_QUAD_LOG), every frame, uncapped; one texture per
-    // texture of the game, of its size and filter.
+    // replay FILE SECONDS [WARMUP]: the quads a game frame drew (QUIZ_QUAD_LOG), every frame, uncapped; one texture
+    // per texture of the game, of its size and filter.
     var lines = File.ReadAllLines(args[1]);
     double runFor = args.Length > 2 ? double.Parse(args[2], CultureInfo.InvariantCulture) : 5;
+    double warmUp = args.Length > 3 ? double.Parse(args[3], CultureInfo.InvariantCulture) : 1;
     var first = lines[0].Split(' ');
     InitWindow(int.Parse(first[1], CultureInfo.InvariantCulture), int.Parse(first[2], CultureInfo.InvariantCulture), "bare replay");
     SetTargetFPS(0);
@@ -67,7 +69,7 @@ if (mode == "replay")
         }
         EndDrawing();
         double t = watch.Elapsed.TotalSeconds;
-        if (t > 1) times.Add((t - previous) * 1000);
+        if (t > warmUp) times.Add((t - previous) * 1000);
         previous = t;
     }
     CloseWindow();

@@ -2,8 +2,15 @@ using System.Diagnostics;
 using System.Numerics;
 using Engine2D;
 
-// Frame cost of the headless host: an empty scene, and 200 sprites with running tweens.
-// Run: dotnet run -c Release --project benchmarks/Engine.Benchmarks
+// Frame cost of the headless host: an empty scene, 200 sprites with running tweens, and the game's main menu
+// (logic, draw list and redraw check of one window frame, with the bytes it allocates).
+// Run: dotnet run -c Release --project benchmarks/Engine.Benchmarks [-- menu]
+if (args is ["menu", ..])
+{
+    MenuFrame.Run();
+    return;
+}
+
 static Engine MakeEngine()
 {
     var dir = Directory.CreateTempSubdirectory("bench-").FullName;
