@@ -7,7 +7,14 @@ repo="$(cd "$here/../.." && pwd)"
 prefix="${1:-$HOME/.local}"
 app="$prefix/lib/picture-quiz"
 
-dotnet publish "$repo/src/Quiz.Desktop" -c Release -r linux-x64 -o "$repo/publish/linux-x64" -nologo -v q
+# The native build links with clang; without it the ReadyToRun build (it carries the .NET runtime) is installed.
+build=()
+if ! command -v clang >/dev/null; then
+  echo "clang not found (apt-get install clang): installing the ReadyToRun build, which starts slower"
+  build=(-p:PublishAot=false)
+fi
+rm -rf "$repo/publish/linux-x64"
+dotnet publish "$repo/src/Quiz.Desktop" -c Release -r linux-x64 "${build[@]}" -o "$repo/publish/linux-x64" -nologo -v q
 rm -rf "$app"
 mkdir -p "$app" "$prefix/bin" "$prefix/share/applications" "$prefix/share/icons/hicolor/scalable/apps"
 cp -r "$repo/publish/linux-x64/." "$app/"
