@@ -15,10 +15,10 @@ if [ -z "$native" ]; then
 fi
 runs=(
   "--scene Game --seed 1 --seconds 2000 --set isManualMode=0"
-  "--scene Game --seed 2 --seconds 120 --input 8_click_buttonRepeat --input 14_click_buttonYes --input 30_click_buttonNo --input 45_click_buttonNext --input 60_key_Escape"
+  "--scene Game --seed 2 --seconds 120 --input 8_click_buttonRepeat --input 14_click_buttonYes --input 30_click_buttonNo --input 60_key_Escape"
   "--scene Game --seed 3 --seconds 600 --set isManualMode=0 --set isTextMode=1"
   "--scene Game --seed 4 --seconds 120 --set isTextMode=1 --input 9_click_textGameLeft --input 40_click_buttonBack"
-  "--seed 5 --seconds 60 --set RateNotShow=1 --input 2_drag_tile5_-400_0_0.3 --input 5_dump_UIScrollView --input 7_click_tile3 --input 20_key_Escape --input 25_key_Escape --input 26_dump --input 27_click_yesBtn"
+  "--seed 5 --seconds 60 --set RateNotShow=1 --input 2_drag_tile5_-400_0_0.3 --input 5_dump_UIScrollView --input 7_click_tile10 --input 20_key_Escape --input 25_key_Escape --input 26_dump --input 27_click_yesBtn"
   "--scene PopUps --seed 6 --seconds 20 --lang en --input 1_click_openExit --input 3_click_noBtn --input 5_click_openParentLock"
   "--scene PopUps --seed 6 --seconds 20 --lang ru --input 1_click_openRateApp --input 3_click_remindBtn"
 )
