@@ -43,8 +43,9 @@ internal sealed class TextureCache : IDisposable
             return e.Texture.Id;
         }
         // Pixels never applied still show what the texture holds, as a just-created one would.
-        byte[]? pixels = t.UploadedPixels ?? (t.isReadable ? t.GetRawPixels() : null);
-        if (pixels is null || pixels.Length < t.width * t.height * 4) return e?.Texture.Id ?? 0;
+        ReadOnlySpan<byte> pixels = t.UploadedPixels;
+        if (pixels.IsEmpty && t.isReadable) pixels = t.GetRawPixels();
+        if (pixels.Length < t.width * t.height * 4) return e?.Texture.Id ?? 0;
         fixed (byte* p = pixels)
         {
             if (e is not null && e.Texture.Width == t.width && e.Texture.Height == t.height)

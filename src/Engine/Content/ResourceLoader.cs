@@ -270,6 +270,8 @@ public sealed class ResourceLoader
 
             var tex = _engine.Textures.Create(4, 4, name);
             tex.LoadImage(imageBytes);
+            // Only the GPU reads an atlas: its pixels go once uploaded (headless, they are never decoded).
+            tex.Apply(updateMipmaps: false, makeNoLongerReadable: true);
             tex.IsPersistent = true;
             var atlas = new Atlas(name, tex, sprites, clips);
             atlas.Problems.AddRange(problems);

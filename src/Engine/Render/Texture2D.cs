@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using StbImageSharp;
 
 namespace Engine2D;
@@ -16,10 +17,12 @@ public sealed class Texture2D
     private readonly TextureRegistry? _registry;
     // Image bytes whose pixels are not decoded yet, and the decode started ahead of need.
     private byte[]? _encoded;
-    private Task<byte[]?>? _decoding;
+    private Task<NativePixels?>? _decoding;
     // Whether the not yet decoded pixels stay readable once decoded.
     private bool _encodedReadable;
     private byte[]? _uploaded;
+    // An unreadable image's pixels, decoded outside the managed heap: they go the moment the backend has its copy.
+    private NativePixels? _uploadedNative;
 
     /// <summary>Create through <see cref="TextureRegistry.Create"/> so that unloading can find it.</summary>
     internal Texture2D(int width, int height, TextureRegistry? registry = null)
@@ -44,11 +47,10 @@ public sealed class Texture2D
     /// <summary>Bumps on every content change, so a backend knows to upload again.</summary>
     public int Version { get; private set; }
     /// <summary>The last applied pixels, kept for a backend until it has uploaded them, also after the texture
-    /// stopped being readable; null once an unreadable texture's copy has gone.</summary>
-    internal byte[]? UploadedPixels
+    /// stopped being readable; empty once an unreadable texture's copy has gone.</summary>
+    internal ReadOnlySpan<byte> UploadedPixels
     {
-        get { DecodeNow(); return _uploaded; }
-        private set => _uploaded = value;
+        get { DecodeNow(); return _uploadedNative is { } native ? native.Span : _uploaded; }
     }
 
     /// <summary>
@@ -62,11 +64,13 @@ public sealed class Texture2D
         width = size.Value.Width;
         height = size.Value.Height;
         _pixels = null;
-        _uploaded = null;
+        DropUploaded();
+        DropDecode();
         _encoded = bytes;
         _encodedReadable = true;
         Version++;
-        _decoding = _registry is { DecodeAhead: true } ? Task.Run(() => DecodeRgba(bytes)) : null;
+        int w = width, h = height;
+        _decoding = _registry is { DecodeAhead: true } ? Task.Run(() => NativePixels.Decode(bytes, w, h)) : null;
         return true;
     }
 
@@ -91,24 +95,37 @@ public sealed class Texture2D
         catch (Exception) { return null; }
     }
 
-    private static byte[]? DecodeRgba(byte[] bytes)
-    {
-        try { return ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha).Data; }
-        catch (Exception) { return null; }
-    }
-
     // Pixels that do not decode show as the decoder left them: transparent.
     private void DecodeNow()
     {
         if (_encoded is null) return;
-        var rgba = _decoding is not null ? _decoding.GetAwaiter().GetResult() : DecodeRgba(_encoded);
-        bool failed = rgba is null || rgba.Length != width * height * 4;
-        if (failed) rgba = new byte[width * height * 4];
+        var decoded = _decoding is not null ? _decoding.GetAwaiter().GetResult() : NativePixels.Decode(_encoded, width, height);
+        bool failed = decoded is null;
         _encoded = null;
         _decoding = null;
-        if (_encodedReadable) _pixels = rgba;
-        _uploaded = rgba;
+        if (_encodedReadable || failed)
+        {
+            var rgba = decoded?.Span.ToArray() ?? new byte[width * height * 4];
+            decoded?.Dispose();
+            if (_encodedReadable) _pixels = rgba;
+            _uploaded = rgba;
+        }
+        else _uploadedNative = decoded;
         if (failed) _registry?.ReportDecodeFailed(this);
+    }
+
+    // A decode still running on a worker frees its pixels itself once nothing wants them.
+    private void DropDecode()
+    {
+        _decoding?.ContinueWith(static d => d.Result?.Dispose(), TaskContinuationOptions.ExecuteSynchronously);
+        _decoding = null;
+    }
+
+    private void DropUploaded()
+    {
+        _uploaded = null;
+        _uploadedNative?.Dispose();
+        _uploadedNative = null;
     }
 
     /// <summary>Reads an image's size and pixels without making a texture (content checks).</summary>
@@ -138,7 +155,8 @@ public sealed class Texture2D
 
     public Color32 GetPixel(int x, int y)
     {
-        var px = UploadedPixels ?? RequireReadable();
+        var px = UploadedPixels;
+        if (px.IsEmpty) px = RequireReadable();
         int i = (y * width + x) * 4;
         return new Color32(px[i], px[i + 1], px[i + 2], px[i + 3]);
     }
@@ -152,22 +170,23 @@ public sealed class Texture2D
             Version++;
             if (!makeNoLongerReadable) return;
             _encodedReadable = false;
-            if (_registry is not { KeepsPixelsForUpload: true }) { _encoded = null; _decoding = null; }
+            if (_registry is not { KeepsPixelsForUpload: true }) { _encoded = null; DropDecode(); }
             return;
         }
         RequireReadable();
-        UploadedPixels = _pixels;
+        DropUploaded();
+        _uploaded = _pixels;
         Version++;
         if (!makeNoLongerReadable) return;
         _pixels = null;
         // Without a backend nothing will ever upload it: the copy goes now.
-        if (_registry is not { KeepsPixelsForUpload: true }) UploadedPixels = null;
+        if (_registry is not { KeepsPixelsForUpload: true }) DropUploaded();
     }
 
     /// <summary>The backend has its own copy of the current content: an unreadable texture's CPU copy goes.</summary>
     public void PixelsUploaded()
     {
-        if (_pixels is null && _encoded is null) _uploaded = null;
+        if (_pixels is null && _encoded is null) DropUploaded();
     }
 
     private byte[] RequireReadable()
@@ -182,8 +201,8 @@ public sealed class Texture2D
         IsReleased = true;
         _pixels = null;
         _encoded = null;
-        _decoding = null;
-        UploadedPixels = null;
+        DropDecode();
+        DropUploaded();
     }
 
     public override string ToString() => $"{name} {width}x{height}";
@@ -263,5 +282,49 @@ public sealed class TextureRegistry
         if (!_live.Remove(t)) return;
         t.Release();
         Released?.Invoke(t);
+    }
+}
+
+/// <summary>
+/// An image's RGBA pixels decoded into native memory, for a texture that only the GPU shows: freed the moment the
+/// backend has its copy, where a managed array would lie on the large-object heap until a full collection.
+/// </summary>
+internal sealed unsafe class NativePixels : SafeHandle
+{
+    private NativePixels(byte* pixels, int length) : base(IntPtr.Zero, ownsHandle: true)
+    {
+        SetHandle((IntPtr)pixels);
+        Length = length;
+    }
+
+    public int Length { get; }
+    public override bool IsInvalid => handle == IntPtr.Zero;
+    public ReadOnlySpan<byte> Span => IsClosed ? default : new ReadOnlySpan<byte>((void*)handle, Length);
+
+    // The decoder allocates its result with Marshal.AllocHGlobal.
+    protected override bool ReleaseHandle()
+    {
+        Marshal.FreeHGlobal(handle);
+        return true;
+    }
+
+    /// <summary>PNG or JPEG bytes as RGBA pixels; null when they do not decode to an image of that size.</summary>
+    public static NativePixels? Decode(byte[] bytes, int width, int height)
+    {
+        try
+        {
+            using var stream = new MemoryStream(bytes, writable: false);
+            var context = new StbImage.stbi__context(stream);
+            int x, y, comp;
+            byte* p = StbImage.stbi__load_and_postprocess_8bit(context, &x, &y, &comp, (int)ColorComponents.RedGreenBlueAlpha);
+            if (p == null) return null;
+            if (x != width || y != height)
+            {
+                Marshal.FreeHGlobal((IntPtr)p);
+                return null;
+            }
+            return new NativePixels(p, width * height * 4);
+        }
+        catch (Exception) { return null; }
     }
 }

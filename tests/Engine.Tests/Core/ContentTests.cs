@@ -368,9 +368,9 @@ public class ContentTests
 
         Assert.False(tex.isReadable);
         // A backend that uploads on first use still finds the pixels; without one they are gone at once.
-        Assert.Equal(backendUploads, tex.UploadedPixels is not null);
+        Assert.Equal(backendUploads, !tex.UploadedPixels.IsEmpty);
         tex.PixelsUploaded();
-        Assert.Null(tex.UploadedPixels);
+        Assert.True(tex.UploadedPixels.IsEmpty);
         Assert.Throws<InvalidOperationException>(() => tex.GetPixel(0, 0));
 
         // A readable texture keeps its pixels after an upload.
@@ -401,9 +401,9 @@ public class ContentTests
         shown.Apply(true, makeNoLongerReadable: true);
         Assert.True(shown.IsDecodePending);
         Assert.False(shown.isReadable);
-        Assert.Equal(200, shown.UploadedPixels![0]);
+        Assert.Equal(200, shown.UploadedPixels[0]);
         shown.PixelsUploaded();
-        Assert.Null(shown.UploadedPixels);
+        Assert.True(shown.UploadedPixels.IsEmpty);
     }
 
     [Fact]
@@ -422,7 +422,7 @@ public class ContentTests
         gone.LoadImage(png);
         gone.Apply(true, makeNoLongerReadable: true);
         Assert.False(gone.IsDecodePending);
-        Assert.Null(gone.UploadedPixels);
+        Assert.True(gone.UploadedPixels.IsEmpty);
     }
 
     [Fact]

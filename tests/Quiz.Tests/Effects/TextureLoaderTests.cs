@@ -14,7 +14,7 @@ public class TextureLoaderTests
         var t = SpriteTexturesController.LoadTexture("Images/Img_1")!;
 
         Assert.Equal(("Img_1", 64, 48, false), (t.name, t.width, t.height, t.isReadable));
-        Assert.Null(t.UploadedPixels);
+        Assert.True(t.UploadedPixels.IsEmpty);
         Assert.Same(t, SpriteTexturesController.LoadTexture("Images/Img_1"));
         Assert.Same(t, SpriteTexturesController.GetLoadedTexture("Images/Img_1"));
         Assert.Equal("Images/Img_1", Assert.Single(SpriteTexturesController.Loaded).name);
