@@ -435,6 +435,9 @@ public class ContentTests
         t.WriteFile("Atlases/Bad.json", """{"sprites":[{"name":"big","x":0,"y":0,"w":32,"h":32}]}"""u8.ToArray());
         var atlas = t.Engine.Resources.LoadAtlas("Game")!;
         Assert.Equal(2, atlas.Sprites.Count);
+        // Only a GPU reads an atlas: headless, its pixels are never decoded.
+        Assert.False(atlas.texture.isReadable);
+        Assert.False(atlas.texture.IsDecodePending);
         Assert.Equal(4f, atlas.Clips["blink"].fps);
         var bad = t.Engine.Resources.LoadAtlas("Bad")!;
         Assert.Empty(bad.Sprites);
