@@ -87,14 +87,14 @@ internal sealed class RaylibDrawer : IDisposable
     {
         var color = ToRl(item.Color);
         if (color.A == 0 || item.Corners.Length != 4) return;
-        uint tex = item.Texture is null ? Rlgl.GetTextureIdDefault() : _textures.Get(item.Texture);
-        if (tex == 0) return;
         for (int i = 0; i < 4; i++)
         {
             _pos[i] = proj.ToWindow(item.Corners[i]);
             _uv[i] = item.Uvs.Length == 4 ? item.Uvs[i] : Mesh.CornerUvs[i];
             _col[i] = color;
         }
+        // The resized copy is asked for first: a picture only ever shown resized is never uploaded at its own size.
+        uint tex = 0;
         bool copy = false;
         int copyWidth = 0, copyHeight = 0;
         if (item.Texture is { } t && t.filterMode != FilterMode.Point && QuadShape.WholeRectangle(_pos, _uv, out var left, out var top, out int width, out int height)
@@ -107,6 +107,11 @@ internal sealed class RaylibDrawer : IDisposable
                 _pos[i] = new Vector2(_pos[i].X < cx ? x0 : x0 + width, _pos[i].Y < cy ? y0 : y0 + height);
             tex = scaled;
             copy = true; copyWidth = width; copyHeight = height;
+        }
+        else
+        {
+            tex = item.Texture is null ? Rlgl.GetTextureIdDefault() : _textures.Get(item.Texture);
+            if (tex == 0) return;
         }
         LogQuad(tex, copy ? copyWidth : item.Texture?.width ?? 1, copy ? copyHeight : item.Texture?.height ?? 1,
             copy || item.Texture?.filterMode == FilterMode.Point);

@@ -9,6 +9,7 @@ internal sealed class TextureCache : IDisposable
 {
     private sealed class Entry
     {
+        // The texture at its own size; id 0 while only a resized copy is on the GPU.
         public RlTexture Texture;
         public int Version;
         public FilterMode Filter;
@@ -32,34 +33,33 @@ internal sealed class TextureCache : IDisposable
 
     public int Count => _entries.Count;
 
-    /// <summary>The GPU texture id for <paramref name="t"/>, uploading when needed; 0 when it has no pixels.</summary>
+    /// <summary>The GPU texture id for <paramref name="t"/> at its own size, uploading when needed; 0 when it has no pixels.</summary>
     public unsafe uint Get(Engine2D.Texture2D t)
     {
         if (t.IsReleased) return 0;
         _entries.TryGetValue(t, out var e);
-        if (e is not null && e.Version == t.Version && e.Texture.Width == t.width && e.Texture.Height == t.height)
+        if (e is not null && e.Texture.Id != 0 && e.Version == t.Version && e.Texture.Width == t.width && e.Texture.Height == t.height)
         {
             if (e.Filter != t.filterMode) ApplyFilter(e, t.filterMode);
             return e.Texture.Id;
         }
-        // Pixels never applied still show what the texture holds, as a just-created one would.
-        ReadOnlySpan<byte> pixels = t.UploadedPixels;
-        if (pixels.IsEmpty && t.isReadable) pixels = t.GetRawPixels();
-        if (pixels.Length < t.width * t.height * 4) return e?.Texture.Id ?? 0;
+        var pixels = PixelsOf(t);
+        if (pixels.IsEmpty) return e?.Texture.Id ?? 0;
         fixed (byte* p = pixels)
         {
-            if (e is not null && e.Texture.Width == t.width && e.Texture.Height == t.height)
+            if (e is not null && e.Texture.Id != 0 && e.Texture.Width == t.width && e.Texture.Height == t.height)
             {
                 UpdateTexture(e.Texture, p);
             }
             else
             {
-                if (e is not null) Unload(e);
+                if (e is not null && e.Texture.Id != 0) UnloadTexture(e.Texture);
+                e ??= _entries[t] = new Entry();
                 var image = new Image { Data = p, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                e = new Entry { Texture = LoadTextureFromImage(image), Filter = (FilterMode)(-1) };
+                e.Texture = LoadTextureFromImage(image);
+                e.Filter = (FilterMode)(-1);
                 // Clamp: atlas sprites and picture edges must not pick up pixels from the opposite side.
                 SetTextureWrap(e.Texture, TextureWrap.Clamp);
-                _entries[t] = e;
             }
         }
         e.Version = t.Version;
@@ -68,29 +68,59 @@ internal sealed class TextureCache : IDisposable
         return e.Texture.Id;
     }
 
+    // Pixels never applied still show what the texture holds, as a just-created one would; empty when there are none.
+    private static ReadOnlySpan<byte> PixelsOf(Engine2D.Texture2D t)
+    {
+        var pixels = t.UploadedPixels;
+        if (pixels.IsEmpty && t.isReadable) pixels = t.GetRawPixels();
+        return pixels.Length < t.width * t.height * 4 ? default : pixels;
+    }
+
     /// <summary>
     /// A copy of <paramref name="t"/> resampled once to <paramref name="width"/> × <paramref name="height"/> with a
     /// Mitchell/Catmull-Rom filter, to be drawn 1:1 without a filter; 0 while the shown size changes from frame to
-    /// frame (a zoom), where the texture itself is drawn filtered, or when the texture is not on the GPU.
+    /// frame (a zoom), where the texture itself is drawn filtered, or when the texture has no pixels.
+    /// A loaded image that is only ever shown resized never goes to the GPU at its own size: its pixels are resized
+    /// on the CPU and then let go (see <see cref="Engine2D.Texture2D.PixelsResized"/>).
     /// </summary>
-    public uint GetScaled(Engine2D.Texture2D t, int width, int height, long frame)
+    public unsafe uint GetScaled(Engine2D.Texture2D t, int width, int height, long frame)
     {
-        if (Get(t) == 0 || !_entries.TryGetValue(t, out var e)) return 0;
-        if (e.Scaled.Id != 0 && e.Scaled.Width == width && e.Scaled.Height == height && e.ScaledVersion == t.Version)
+        if (t.IsReleased) return 0;
+        _entries.TryGetValue(t, out var e);
+        if (e is not null && e.Scaled.Id != 0 && e.Scaled.Width == width && e.Scaled.Height == height && e.ScaledVersion == t.Version)
             return e.Scaled.Id;
-        bool changing = e.LastFrame == frame - 1 && (e.LastWidth != width || e.LastHeight != height);
-        e.LastWidth = width; e.LastHeight = height; e.LastFrame = frame;
-        if (changing) return 0;
-        if (e.Scaled.Id != 0) UnloadTexture(e.Scaled);
-        // Read back from the GPU: the engine's CPU copy of the pixels is gone once uploaded.
-        var image = LoadImageFromTexture(e.Texture);
-        if (image.Width != e.Texture.Width || image.Height != e.Texture.Height) { UnloadImage(image); e.Scaled = default; return 0; }
+        if (e is not null)
+        {
+            bool changing = e.LastFrame == frame - 1 && (e.LastWidth != width || e.LastHeight != height);
+            e.LastWidth = width; e.LastHeight = height; e.LastFrame = frame;
+            if (changing) return 0;
+        }
+        Image image;
+        bool onGpu = e is not null && e.Texture.Id != 0 && e.Version == t.Version && e.Texture.Width == t.width && e.Texture.Height == t.height;
+        if (onGpu)
+        {
+            // Read back from the GPU: the engine's CPU copy of the pixels is gone once uploaded.
+            image = LoadImageFromTexture(e!.Texture);
+            if (image.Width != e.Texture.Width || image.Height != e.Texture.Height) { UnloadImage(image); return 0; }
+        }
+        else
+        {
+            var pixels = PixelsOf(t);
+            if (pixels.IsEmpty) return 0;
+            fixed (byte* p = pixels)
+                image = ImageCopy(new Image { Data = p, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+            if (image.Data is null) return 0;
+        }
         ImageResize(ref image, width, height);
+        e ??= _entries[t] = new Entry { LastWidth = width, LastHeight = height, LastFrame = frame };
+        if (e.Scaled.Id != 0) UnloadTexture(e.Scaled);
         e.Scaled = LoadTextureFromImage(image);
         UnloadImage(image);
         e.ScaledVersion = t.Version;
         SetTextureWrap(e.Scaled, TextureWrap.Clamp);
         SetTextureFilter(e.Scaled, TextureFilter.Point);
+        // Pixels that cannot be decoded again go to the GPU at their own size, so that their CPU copy goes.
+        if (!onGpu && !t.PixelsResized()) Get(t);
         return e.Scaled.Id;
     }
 
@@ -108,7 +138,7 @@ internal sealed class TextureCache : IDisposable
 
     private static void Unload(Entry e)
     {
-        UnloadTexture(e.Texture);
+        if (e.Texture.Id != 0) UnloadTexture(e.Texture);
         if (e.Scaled.Id != 0) UnloadTexture(e.Scaled);
     }
 

@@ -23,6 +23,9 @@ public sealed class Texture2D
     private byte[]? _uploaded;
     // An unreadable image's pixels, decoded outside the managed heap: they go the moment the backend has its copy.
     private NativePixels? _uploadedNative;
+    // An unreadable image's bytes, kept for a backend until it holds the texture at its own size: one that shows only
+    // a resized copy lets the full-size pixels go and decodes them again if it needs them.
+    private byte[]? _image;
 
     /// <summary>Create through <see cref="TextureRegistry.Create"/> so that unloading can find it.</summary>
     internal Texture2D(int width, int height, TextureRegistry? registry = null)
@@ -66,6 +69,7 @@ public sealed class Texture2D
         _pixels = null;
         DropUploaded();
         DropDecode();
+        _image = null;
         _encoded = bytes;
         _encodedReadable = true;
         Version++;
@@ -171,10 +175,12 @@ public sealed class Texture2D
             if (!makeNoLongerReadable) return;
             _encodedReadable = false;
             if (_registry is not { KeepsPixelsForUpload: true }) { _encoded = null; DropDecode(); }
+            else _image = _encoded;
             return;
         }
         RequireReadable();
         DropUploaded();
+        _image = null;
         _uploaded = _pixels;
         Version++;
         if (!makeNoLongerReadable) return;
@@ -186,7 +192,22 @@ public sealed class Texture2D
     /// <summary>The backend has its own copy of the current content: an unreadable texture's CPU copy goes.</summary>
     public void PixelsUploaded()
     {
-        if (_pixels is null && _encoded is null) DropUploaded();
+        if (_pixels is not null || _encoded is not null) return;
+        DropUploaded();
+        _image = null;
+    }
+
+    /// <summary>
+    /// The backend keeps only a resized copy: an unreadable loaded image's pixels go, to be decoded again from its
+    /// bytes when they are next read. False, keeping them, for pixels that could not be made again.
+    /// </summary>
+    internal bool PixelsResized()
+    {
+        if (_image is null || _pixels is not null || IsReleased) return false;
+        DropDecode();
+        DropUploaded();
+        _encoded = _image;
+        return true;
     }
 
     private byte[] RequireReadable()
@@ -201,6 +222,7 @@ public sealed class Texture2D
         IsReleased = true;
         _pixels = null;
         _encoded = null;
+        _image = null;
         DropDecode();
         DropUploaded();
     }

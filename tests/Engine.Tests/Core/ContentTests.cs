@@ -407,6 +407,32 @@ public class ContentTests
     }
 
     [Fact]
+    public void A_loaded_image_shown_only_resized_lets_its_pixels_go_and_decodes_them_again_when_read()
+    {
+        using var t = new TestEngine();
+        t.Engine.Textures.KeepsPixelsForUpload = true;
+        var shown = t.Engine.Textures.Create(4, 4, "picture");
+        shown.LoadImage(Png(40, 30));
+        shown.Apply(true, makeNoLongerReadable: true);
+        byte[] first = shown.UploadedPixels.ToArray();
+
+        Assert.True(shown.PixelsResized());
+        Assert.True(shown.IsDecodePending);
+        Assert.Equal(first, shown.UploadedPixels.ToArray());
+
+        // Once the backend holds it at its own size, the image bytes are gone too.
+        shown.PixelsUploaded();
+        Assert.False(shown.PixelsResized());
+        Assert.True(shown.UploadedPixels.IsEmpty);
+
+        // Pixels set in code could not be made again: they stay until uploaded.
+        var made = t.Engine.Textures.Create(2, 2, "made");
+        made.Apply(true, makeNoLongerReadable: true);
+        Assert.False(made.PixelsResized());
+        Assert.Equal(16, made.UploadedPixels.Length);
+    }
+
+    [Fact]
     public void An_image_whose_header_reads_but_whose_body_is_cut_loads_its_size_and_shows_transparent()
     {
         using var t = new TestEngine();
