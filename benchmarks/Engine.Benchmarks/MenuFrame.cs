@@ -40,8 +40,17 @@ internal static class MenuFrame
         }
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         Array.Sort(times);
+        double Part(Action a)
+        {
+            var t = new double[frames];
+            for (int i = 0; i < frames; i++) { sw.Restart(); a(); t[i] = sw.Elapsed.TotalMilliseconds; }
+            Array.Sort(t);
+            return t[frames / 2] * 1000;
+        }
+        double logic = Part(host.Frame), build = Part(() => DrawList.Build(engine));
         var list = DrawList.Build(engine);
         Console.WriteLine($"main menu ({engine.SceneObjects().Count} objects, {list.Items.Count} draw items): " +
-                          $"median {times[frames / 2] * 1000:0.0} µs, p95 {times[(int)(frames * 0.95)] * 1000:0.0} µs, {bytes / frames} bytes allocated per frame");
+                          $"median {times[frames / 2] * 1000:0.0} µs, p95 {times[(int)(frames * 0.95)] * 1000:0.0} µs, {bytes / frames} bytes allocated per frame; " +
+                          $"of which the logic {logic:0.0} µs, the draw list {build:0.0} µs");
     }
 }

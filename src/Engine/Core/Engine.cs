@@ -115,21 +115,17 @@ public sealed class Engine
         Input.BeginFrame(input ?? InputFrame.Empty, Time.UnscaledTimeExact);
         Lifecycle.RunStarts();
         // Objects and components normally only grow during the pass (removal waits for the end of the frame);
-        // those made during the pass get their first frame next time.
-        var all = Objects.All;
-        for (int i = 0, n = all.Count; i < n && i < all.Count; i++)
+        // those made during the pass are not started and get their first frame next time. The pass walks the
+        // components that have a frame hook, in object then component order, listed again only when objects or
+        // components came or went: most of a scene's components have none.
+        var updaters = Updaters();
+        for (int i = 0; i < updaters.Length; i++)
         {
-            var go = all[i];
-            if (go.IsDestroyed || !go.activeInHierarchy) continue;
-            var comps = go.Components;
-            for (int j = 0, m = comps.Count; j < m && j < comps.Count; j++)
-            {
-                var c = comps[j];
-                if (!c.Started || !c.HasUpdate || !c.isActiveAndEnabled) continue;
-                // Called directly rather than through Guard: a delegate per component and frame is the pass's main cost.
-                try { c.RunUpdate(); }
-                catch (Exception ex) { LogHookError(c, "Update", ex); }
-            }
+            var c = updaters[i];
+            if (!c.Started || c.gameObject is not { } go || go.IsDestroyed || !c.isActiveAndEnabled) continue;
+            // Called directly rather than through Guard: a delegate per component and frame is the pass's main cost.
+            try { c.RunUpdate(); }
+            catch (Exception ex) { LogHookError(c, "Update", ex); }
         }
         Routines.Run();
         Scheduler.Run();
@@ -138,6 +134,21 @@ public sealed class Engine
         FlushDestroy();
         Scenes.ProcessRequest();
         FrameEnded?.Invoke();
+    }
+
+    private Component[] _updaters = Array.Empty<Component>();
+    private int _updatersVersion = -1;
+
+    private Component[] Updaters()
+    {
+        if (_updatersVersion == Objects.Version) return _updaters;
+        var list = new List<Component>(_updaters.Length);
+        foreach (var go in Objects.All)
+            foreach (var c in go.Components)
+                if (c.HasUpdate) list.Add(c);
+        _updaters = list.ToArray();
+        _updatersVersion = Objects.Version;
+        return _updaters;
     }
 
     public void Destroy(EngineObject? o)
@@ -155,6 +166,8 @@ public sealed class Engine
 
     internal void FlushDestroy()
     {
+        // Objects are marked destroyed only here: a frame that destroys nothing leaves the list as it is.
+        if (!Objects.HasPending) return;
         while (Objects.HasPending)
         {
             foreach (var o in Objects.TakePending())

@@ -66,11 +66,38 @@ public sealed class GameObject : EngineObject
         if (c.gameObject is not null) throw new InvalidOperationException("Component already attached.");
         c.Attach(this);
         _components.Add(c);
+        _renderers = null;
+        Engine.Objects.Changed();
         Engine.Lifecycle.OnAdded(c);
         return c;
     }
 
-    internal void RemoveComponentInternal(Component c) => _components.Remove(c);
+    internal void RemoveComponentInternal(Component c)
+    {
+        if (!_components.Remove(c)) return;
+        _renderers = null;
+        Engine.Objects.Changed();
+    }
+
+    private Renderer[]? _renderers;
+
+    /// <summary>The renderers among the components, in their order (destroyed ones included until they are removed).</summary>
+    internal Renderer[] Renderers
+    {
+        get
+        {
+            if (_renderers is null)
+            {
+                int n = 0;
+                foreach (var c in _components) if (c is Renderer) n++;
+                var found = n == 0 ? Array.Empty<Renderer>() : new Renderer[n];
+                n = 0;
+                foreach (var c in _components) if (c is Renderer r) found[n++] = r;
+                _renderers = found;
+            }
+            return _renderers;
+        }
+    }
 
     public T? GetComponent<T>() where T : class
     {

@@ -8,7 +8,16 @@ internal sealed class ObjectRegistry
 
     public IReadOnlyList<GameObject> All => _all;
 
-    public void Register(GameObject go) => _all.Add(go);
+    /// <summary>Changes whenever an object comes or goes, or a component is added to or removed from one.</summary>
+    public int Version { get; private set; }
+
+    public void Changed() => Version++;
+
+    public void Register(GameObject go)
+    {
+        _all.Add(go);
+        Version++;
+    }
 
     public IEnumerable<GameObject> Roots()
     {
@@ -32,7 +41,13 @@ internal sealed class ObjectRegistry
         return list;
     }
 
-    public void Remove(GameObject go) => _all.Remove(go);
+    public void Remove(GameObject go)
+    {
+        if (_all.Remove(go)) Version++;
+    }
 
-    public void Compact() => _all.RemoveAll(g => g.IsDestroyed);
+    public void Compact()
+    {
+        if (_all.RemoveAll(g => g.IsDestroyed) > 0) Version++;
+    }
 }

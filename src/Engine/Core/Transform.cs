@@ -10,6 +10,18 @@ public sealed class Transform
     private Vector3 _localEuler;
     private Vector3 _localScale = Vector3.One;
     private Transform? _parent;
+    // The matrices are kept until something they are made of changes: most objects hold still from frame to frame,
+    // and the draw list asks every one for its world matrix each frame.
+    private Matrix4x4 _localMatrix;
+    private bool _localDirty = true;
+    private Matrix4x4 _worldMatrix;
+    private bool _worldDirty = true;
+    // A new stamp, unique among all transforms, whenever _worldMatrix takes a new value; a child's matrix is made
+    // with its parent's of one stamp.
+    private long _worldStamp;
+    private Transform? _worldParent;
+    private long _worldParentStamp;
+    private static long _lastStamp;
 
     internal Transform(GameObject owner) { gameObject = owner; }
 
@@ -18,13 +30,19 @@ public sealed class Transform
     public IReadOnlyList<Transform> children => _children;
     public int childCount => _children.Count;
 
-    public Vector3 localPosition { get => _localPosition; set => _localPosition = value; }
-    public Vector3 localEulerAngles { get => _localEuler; set => _localEuler = value; }
-    public Vector3 localScale { get => _localScale; set => _localScale = value; }
+    public Vector3 localPosition { get => _localPosition; set { _localPosition = value; LocalChanged(); } }
+    public Vector3 localEulerAngles { get => _localEuler; set { _localEuler = value; LocalChanged(); } }
+    public Vector3 localScale { get => _localScale; set { _localScale = value; LocalChanged(); } }
     public Quaternion localRotation
     {
         get => EulerToQuaternion(_localEuler);
-        set => _localEuler = QuaternionToEuler(value);
+        set { _localEuler = QuaternionToEuler(value); LocalChanged(); }
+    }
+
+    private void LocalChanged()
+    {
+        _localDirty = true;
+        _worldDirty = true;
     }
 
     public static Quaternion EulerToQuaternion(Vector3 euler) =>
@@ -54,17 +72,55 @@ public sealed class Transform
 
     private static float Norm(float a) { a %= 360f; return a < 0 ? a + 360f : a; }
 
-    public Matrix4x4 localMatrix =>
-        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+    public Matrix4x4 localMatrix
+    {
+        get
+        {
+            if (_localDirty)
+            {
+                _localMatrix = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+                _localDirty = false;
+            }
+            return _localMatrix;
+        }
+    }
 
-    public Matrix4x4 localToWorldMatrix => _parent is null ? localMatrix : localMatrix * _parent.localToWorldMatrix;
+    public Matrix4x4 localToWorldMatrix
+    {
+        get
+        {
+            if (_parent is null)
+            {
+                if (_worldDirty || _worldParent is not null) SetWorld(localMatrix, null);
+                return _worldMatrix;
+            }
+            var parentMatrix = _parent.localToWorldMatrix;
+            if (_worldDirty || _worldParent != _parent || _worldParentStamp != _parent._worldStamp) SetWorld(localMatrix * parentMatrix, _parent);
+            return _worldMatrix;
+        }
+    }
+
+    /// <summary>
+    /// Names the value <see cref="localToWorldMatrix"/> last gave (read after it): no other transform and no other value
+    /// of this one ever has the same stamp.
+    /// </summary>
+    internal long WorldStamp => _worldStamp;
+
+    private void SetWorld(Matrix4x4 world, Transform? parent)
+    {
+        _worldMatrix = world;
+        _worldParent = parent;
+        _worldParentStamp = parent?._worldStamp ?? 0;
+        _worldDirty = false;
+        _worldStamp = Interlocked.Increment(ref _lastStamp);
+    }
 
     public Matrix4x4 worldToLocalMatrix => Matrix4x4.Invert(localToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
 
     public Vector3 position
     {
         get => _parent is null ? _localPosition : Vector3.Transform(_localPosition, _parent.localToWorldMatrix);
-        set => _localPosition = _parent is null ? value : Vector3.Transform(value, _parent.worldToLocalMatrix);
+        set { _localPosition = _parent is null ? value : Vector3.Transform(value, _parent.worldToLocalMatrix); LocalChanged(); }
     }
 
     public Quaternion rotation
@@ -97,6 +153,7 @@ public sealed class Transform
             rotation = wr;
             var ps = newParent?.lossyScale ?? Vector3.One;
             _localScale = new Vector3(Div(ws.X, ps.X), Div(ws.Y, ps.Y), Div(ws.Z, ps.Z));
+            LocalChanged();
         }
         gameObject.OnParentChanged();
     }

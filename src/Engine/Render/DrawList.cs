@@ -110,10 +110,20 @@ public sealed class DrawList
             View = new DrawView(engine.Screen.width, engine.Screen.height, cam is not null, cam?.transform.position ?? default,
                 cam?.orthographicSize ?? 0, cam?.backgroundColor ?? Color.black),
         };
-        foreach (var go in engine.SceneObjects())
-            foreach (var r in go.GetComponents<Renderer>())
-                if (r.enabled) r.Emit(list);
+        // The order of SceneObjects() and GetComponents, walked without their snapshots: listing creates nothing.
+        var all = engine.Objects.All;
+        for (int i = 0; i < all.Count; i++)
+            if (all[i].transform.parent is null) Emit(all[i], list);
         list.Sort();
         return list;
+    }
+
+    private static void Emit(GameObject go, DrawList list)
+    {
+        if (go.IsDestroyed || !go.activeSelf) return;
+        foreach (var r in go.Renderers)
+            if (!r.IsDestroyed && r.enabled) r.Emit(list);
+        var children = go.transform.children;
+        for (int i = 0; i < children.Count; i++) Emit(children[i].gameObject, list);
     }
 }

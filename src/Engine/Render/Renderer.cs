@@ -23,6 +23,36 @@ public abstract class Renderer : Component
         material = ((Renderer)original).material.Clone();
     }
 
+    // The corners listed last, and what they were made of: a renderer that holds still lists the same array again.
+    private Vector3[]? _listedCorners;
+    private long _listedStamp;
+    private IReadOnlyList<Vector3>? _listedLocal;
+    private Vector2 _listedSize, _listedOffset;
+
+    /// <summary>
+    /// <see cref="WorldCorners"/> of this renderer's transform for the draw list: the array of the last call while the
+    /// world matrix, the local corners and the size are the same (draw lists only read it).
+    /// </summary>
+    private protected Vector3[] ListedCorners(IReadOnlyList<Vector3> local, Vector2 size, Vector2 offset)
+    {
+        var t = transform;
+        _ = t.localToWorldMatrix;
+        long stamp = t.WorldStamp;
+        if (_listedCorners is null || stamp != _listedStamp || !ReferenceEquals(local, _listedLocal) || !SameBits(size, _listedSize) || !SameBits(offset, _listedOffset))
+        {
+            _listedCorners = WorldCorners(t, local, size, offset);
+            _listedStamp = stamp;
+            _listedLocal = local;
+            _listedSize = size;
+            _listedOffset = offset;
+        }
+        return _listedCorners;
+    }
+
+    // Bit for bit: -0 and 0 give corners of another sign.
+    private protected static bool SameBits(Vector2 a, Vector2 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y);
+
     protected static Vector3[] WorldCorners(Transform t, IReadOnlyList<Vector3> local, Vector2 size, Vector2 offset)
     {
         var m = t.localToWorldMatrix;
@@ -46,7 +76,7 @@ public class MeshRenderer : Renderer
     internal override void Emit(DrawList list)
     {
         float opacity = material.TryGetFloat("_Opacity", out var o) ? o : 1f;
-        var corners = WorldCorners(transform, CurrentMesh.Corners, Vector2.One, Vector2.Zero);
+        var corners = ListedCorners(CurrentMesh.Corners, Vector2.One, Vector2.Zero);
         if (material.shader == Material.TransparentFadeShader)
         {
             // Untextured, so the backend draws plain black at that opacity.

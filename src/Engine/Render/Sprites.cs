@@ -84,11 +84,23 @@ public sealed class SpriteRenderer : MeshRenderer
         var d = Current;
         if (d is null || atlas is null) return;
         var tex = atlas.texture;
-        float u0 = (float)d.x / tex.width, u1 = (float)(d.x + d.w) / tex.width;
-        float v0 = (float)d.y / tex.height, v1 = (float)(d.y + d.h) / tex.height;
-        var uvs = new[] { new Vector2(u0, v1), new Vector2(u1, v1), new Vector2(u1, v0), new Vector2(u0, v0) };
-        list.AddQuad(this, WorldCorners(transform, Mesh.Quad.Corners, SpriteSize, Vector2.Zero), uvs, tex, color);
+        if (_listedUvs is null || !ReferenceEquals(d, _uvsOf) || tex.width != _uvsWidth || tex.height != _uvsHeight)
+        {
+            float u0 = (float)d.x / tex.width, u1 = (float)(d.x + d.w) / tex.width;
+            float v0 = (float)d.y / tex.height, v1 = (float)(d.y + d.h) / tex.height;
+            _listedUvs = new[] { new Vector2(u0, v1), new Vector2(u1, v1), new Vector2(u1, v0), new Vector2(u0, v0) };
+            _uvsOf = d;
+            _uvsWidth = tex.width;
+            _uvsHeight = tex.height;
+        }
+        var spriteSize = size != Vector2.Zero ? size : new Vector2(d.w, d.h);
+        list.AddQuad(this, ListedCorners(Mesh.Quad.Corners, spriteSize, Vector2.Zero), _listedUvs, tex, color);
     }
+
+    // The texture coordinates listed last, for that sprite of a texture of that size (draw lists only read them).
+    private Vector2[]? _listedUvs;
+    private SpriteDef? _uvsOf;
+    private int _uvsWidth, _uvsHeight;
 
     protected override void OnCloned(Component original) => base.OnCloned(original);
 }

@@ -200,6 +200,55 @@ public class ObjectTests
     }
 
     [Fact]
+    public void Frame_hooks_run_in_object_then_component_order_as_components_come_and_go()
+    {
+        using var t = new TestEngine();
+        var order = new List<string>();
+        var first = t.Make("first");
+        var second = t.Make("second");
+        second.AddComponent<Named>().Init("second.a", order);
+        t.Host.Frame();
+        // Added to the earlier object after the later one's: still called before it, from the next frame on.
+        var late = first.AddComponent<Named>().Init("first.late", order);
+        var spawner = second.AddComponent<Named>().Init("second.spawner", order);
+        spawner.Spawn = () => t.Make("third").AddComponent<Named>().Init("third.a", order);
+        t.Host.Frame();
+        order.Clear();
+        t.Host.Frame();
+        Assert.Equal(new[] { "first.late", "second.a", "second.spawner", "third.a" }, order);
+
+        // A destroyed component and one on a destroyed object are called no more; the others keep their order.
+        t.Engine.Destroy(late);
+        t.Engine.Destroy(second);
+        t.Host.Frame();
+        order.Clear();
+        t.Host.Frame();
+        Assert.Equal(new[] { "third.a" }, order);
+    }
+
+    private sealed class Named : Component
+    {
+        private string _name = "";
+        private List<string> _into = new();
+        public Action? Spawn;
+
+        public Named Init(string name, List<string> into)
+        {
+            _name = name;
+            _into = into;
+            return this;
+        }
+
+        protected override void Update()
+        {
+            _into.Add(_name);
+            // Made during the pass: first called on the next frame.
+            Spawn?.Invoke();
+            Spawn = null;
+        }
+    }
+
+    [Fact]
     public void An_exception_in_a_hook_is_logged_and_the_frame_goes_on()
     {
         using var t = new TestEngine();
@@ -254,6 +303,60 @@ public class TransformTests
         var q1 = Transform.EulerToQuaternion(new Vector3(x, y, z));
         var q2 = Transform.EulerToQuaternion(back);
         Assert.True(MathF.Abs(Quaternion.Dot(q1, q2)) > 0.9999f, $"{back}");
+    }
+
+    // A chain root → middle → leaf whose world matrices were all read, then one change somewhere in it.
+    private static readonly Dictionary<string, Action<Transform, Transform, Transform, Transform>> ChainChanges = new()
+    {
+        ["root moved"] = (root, _, _, _) => root.localPosition += new Vector3(3, 0, 0),
+        ["root turned"] = (root, _, _, _) => root.localEulerAngles = new Vector3(0, 0, 30),
+        ["root rotation set"] = (root, _, _, _) => root.localRotation = Quaternion.CreateFromYawPitchRoll(0.2f, 0, 0.4f),
+        ["middle scaled"] = (_, middle, _, _) => middle.localScale = new Vector3(-2, 1, 1),
+        ["middle placed in the world"] = (_, middle, _, _) => middle.position = new Vector3(7, 8, 9),
+        ["leaf moved"] = (_, _, leaf, _) => leaf.localPosition = new Vector3(0, 1, 0),
+        ["leaf to another parent, world kept"] = (_, _, leaf, other) => leaf.SetParent(other),
+        ["leaf to another parent, local kept"] = (_, _, leaf, other) => leaf.SetParent(other, worldPositionStays: false),
+        ["middle to the top"] = (_, middle, _, _) => middle.SetParent(null),
+        ["other parent moved after the leaf went under it"] = (_, _, leaf, other) =>
+        {
+            leaf.SetParent(other, worldPositionStays: false);
+            _ = leaf.localToWorldMatrix;
+            other.localPosition = new Vector3(-5, 0, 0);
+        },
+    };
+
+    public static TheoryData<string> ChainChangeNames => new(ChainChanges.Keys);
+
+    [Theory]
+    [MemberData(nameof(ChainChangeNames))]
+    public void World_matrices_read_before_a_change_up_or_down_the_chain_follow_it(string change)
+    {
+        using var t = new TestEngine();
+        var root = t.Make("root").transform;
+        var middle = t.Make("middle", root).transform;
+        var leaf = t.Make("leaf", middle).transform;
+        var other = t.Make("other").transform;
+        root.localPosition = new Vector3(10, 20, 1);
+        middle.localEulerAngles = new Vector3(0, 0, 90);
+        leaf.localPosition = new Vector3(5, 0, 0);
+        leaf.localScale = new Vector3(2, 2, 1);
+        other.localPosition = new Vector3(100, 0, 0);
+        foreach (var x in new[] { root, middle, leaf, other }) _ = x.localToWorldMatrix;
+
+        ChainChanges[change](root, middle, leaf, other);
+        foreach (var x in new[] { root, middle, leaf, other })
+        {
+            Assert.Equal(FromScratch(x), x.localToWorldMatrix);
+            Assert.Equal(Vector3.Transform(Vector3.Zero, FromScratch(x)), x.position);
+        }
+    }
+
+    // The world matrix made from the local values up the chain, as if nothing had been kept.
+    private static Matrix4x4 FromScratch(Transform x)
+    {
+        var local = Matrix4x4.CreateScale(x.localScale) * Matrix4x4.CreateFromQuaternion(Transform.EulerToQuaternion(x.localEulerAngles))
+                    * Matrix4x4.CreateTranslation(x.localPosition);
+        return x.parent is null ? local : local * FromScratch(x.parent);
     }
 
     [Fact]

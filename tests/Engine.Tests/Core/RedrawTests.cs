@@ -11,7 +11,7 @@ public class RedrawTests
     {
         public readonly TestEngine T = new();
         public readonly Camera Camera;
-        public readonly GameObject Picture, Button, Label, Plane;
+        public readonly GameObject Picture, Holder, Button, Label, Plane;
         public readonly Texture2D PictureTexture;
         public readonly SpriteRenderer Sprite;
         public readonly TextMesh Text;
@@ -32,7 +32,9 @@ public class RedrawTests
             var sheet = T.Engine.Textures.Create(64, 32, "sheet");
             var atlas = new Atlas("a", sheet, [new SpriteDef("on", 0, 0, 32, 32), new SpriteDef("off", 32, 0, 32, 32)],
                 [new SpriteAnimationClip("blink", ["on", "off"], 8, true)]);
-            Button = T.Make("button");
+            // The button sits in a holder that leaves it where it is: a change above an object moves it too.
+            Holder = T.Make("holder");
+            Button = T.Make("button", Holder.transform);
             Sprite = Button.AddComponent<SpriteRenderer>();
             Sprite.atlas = atlas;
             Sprite.spriteName = "on";
@@ -63,6 +65,8 @@ public class RedrawTests
         ["object scaled"] = s => s.Picture.transform.localScale = new Vector3(401, 300, 1),
         ["object mirrored"] = s => s.Picture.transform.localScale = new Vector3(-400, 300, 1),
         ["parent moved"] = s => s.Label.transform.SetParent(s.Picture.transform, worldPositionStays: false),
+        ["holder moved"] = s => s.Holder.transform.localPosition += new Vector3(0.5f, 0, 0),
+        ["holder turned"] = s => s.Holder.transform.localEulerAngles = new Vector3(0, 0, 5),
         ["sprite switched"] = s => s.Sprite.spriteName = "off",
         ["sprite resized"] = s => s.Sprite.size = new Vector2(40, 32),
         ["sprite tinted"] = s => s.Sprite.color = new Color(1, 1, 1, 0.5f),
