@@ -52,5 +52,20 @@ internal static class MenuFrame
         Console.WriteLine($"main menu ({engine.SceneObjects().Count} objects, {list.Items.Count} draw items): " +
                           $"median {times[frames / 2] * 1000:0.0} µs, p95 {times[(int)(frames * 0.95)] * 1000:0.0} µs, {bytes / frames} bytes allocated per frame; " +
                           $"of which the logic {logic:0.0} µs, the draw list {build:0.0} µs");
+
+        // In the window the frame's pixels (and the software rasterizer) go through the caches between two frames,
+        // so the engine finds its objects in memory, not in cache: the same frame after 16 MB were written.
+        var flush = new byte[16 << 20];
+        const int coldFrames = 500;
+        var cold = new double[coldFrames];
+        for (int i = 0; i < coldFrames; i++)
+        {
+            Array.Fill(flush, (byte)i);
+            sw.Restart();
+            One();
+            cold[i] = sw.Elapsed.TotalMilliseconds;
+        }
+        Array.Sort(cold);
+        Console.WriteLine($"  with cold caches:     median {cold[coldFrames / 2] * 1000:0.0} µs, p95 {cold[(int)(coldFrames * 0.95)] * 1000:0.0} µs");
     }
 }

@@ -22,12 +22,17 @@ public sealed class Transform
     private Transform? _worldParent;
     private long _worldParentStamp;
     private static long _lastStamp;
+    // Bumped by every change of any transform's local values or parent: a world matrix made at the generation
+    // still current holds without asking the parents.
+    private static long _generation;
+    private long _worldGeneration = -1;
 
     internal Transform(GameObject owner) { gameObject = owner; }
 
     public GameObject gameObject { get; }
     public Transform? parent => _parent;
     public IReadOnlyList<Transform> children => _children;
+    internal List<Transform> ChildList => _children;
     public int childCount => _children.Count;
 
     public Vector3 localPosition { get => _localPosition; set { _localPosition = value; LocalChanged(); } }
@@ -43,6 +48,7 @@ public sealed class Transform
     {
         _localDirty = true;
         _worldDirty = true;
+        Interlocked.Increment(ref _generation);
     }
 
     public static Quaternion EulerToQuaternion(Vector3 euler) =>
@@ -89,15 +95,24 @@ public sealed class Transform
     {
         get
         {
-            if (_parent is null)
-            {
-                if (_worldDirty || _worldParent is not null) SetWorld(localMatrix, null);
-                return _worldMatrix;
-            }
-            var parentMatrix = _parent.localToWorldMatrix;
-            if (_worldDirty || _worldParent != _parent || _worldParentStamp != _parent._worldStamp) SetWorld(localMatrix * parentMatrix, _parent);
+            long generation = Volatile.Read(ref _generation);
+            if (_worldGeneration == generation) return _worldMatrix;
+            var m = WorldMatrixFromParents();
+            _worldGeneration = generation;
+            return m;
+        }
+    }
+
+    private Matrix4x4 WorldMatrixFromParents()
+    {
+        if (_parent is null)
+        {
+            if (_worldDirty || _worldParent is not null) SetWorld(localMatrix, null);
             return _worldMatrix;
         }
+        var parentMatrix = _parent.localToWorldMatrix;
+        if (_worldDirty || _worldParent != _parent || _worldParentStamp != _parent._worldStamp) SetWorld(localMatrix * parentMatrix, _parent);
+        return _worldMatrix;
     }
 
     /// <summary>
@@ -147,6 +162,7 @@ public sealed class Transform
         _parent?._children.Remove(this);
         _parent = newParent;
         newParent?._children.Add(this);
+        Interlocked.Increment(ref _generation);
         if (worldPositionStays)
         {
             position = wp;
@@ -174,5 +190,10 @@ public sealed class Transform
         return false;
     }
 
-    internal void DetachForDestroy() { _parent?._children.Remove(this); _parent = null; }
+    internal void DetachForDestroy()
+    {
+        _parent?._children.Remove(this);
+        _parent = null;
+        Interlocked.Increment(ref _generation);
+    }
 }

@@ -1,4 +1,6 @@
+using System.Buffers;
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Engine2D;
 
@@ -90,16 +92,46 @@ public sealed class DrawList
     internal void AddCover(Color color) =>
         _items.Add(new DrawItem { Kind = DrawKind.Cover, Color = color, Depth = float.NegativeInfinity, SortingOrder = int.MaxValue, Sequence = _seq++ });
 
-    internal void Sort() =>
-        _items.Sort((a, b) =>
+    internal void Sort()
+    {
+        int n = _items.Count;
+        if (n < 2) return;
+        // Covers last, then far to near, then by sorting order, then in listing order: a total order, sorted on
+        // keys held by value rather than through a comparison delegate over the items.
+        var keys = ArrayPool<SortKey>.Shared.Rent(n);
+        var copy = ArrayPool<DrawItem>.Shared.Rent(n);
+        var items = CollectionsMarshal.AsSpan(_items);
+        for (int i = 0; i < n; i++)
         {
-            int c = (a.Kind == DrawKind.Cover).CompareTo(b.Kind == DrawKind.Cover);
+            var it = items[i];
+            keys[i] = new SortKey(it.Kind == DrawKind.Cover, it.Depth, it.SortingOrder, it.Sequence, i);
+            copy[i] = it;
+        }
+        keys.AsSpan(0, n).Sort();
+        for (int i = 0; i < n; i++) items[i] = copy[keys[i].Index];
+        Array.Clear(copy, 0, n);
+        ArrayPool<DrawItem>.Shared.Return(copy);
+        ArrayPool<SortKey>.Shared.Return(keys);
+    }
+
+    private readonly struct SortKey(bool cover, float depth, int sortingOrder, int sequence, int index) : IComparable<SortKey>
+    {
+        private readonly bool _cover = cover;
+        private readonly float _depth = depth;
+        private readonly int _sortingOrder = sortingOrder;
+        private readonly int _sequence = sequence;
+        public readonly int Index = index;
+
+        public int CompareTo(SortKey o)
+        {
+            int c = _cover.CompareTo(o._cover);
             if (c != 0) return c;
-            c = b.Depth.CompareTo(a.Depth);
+            c = o._depth.CompareTo(_depth);
             if (c != 0) return c;
-            c = a.SortingOrder.CompareTo(b.SortingOrder);
-            return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
-        });
+            c = _sortingOrder.CompareTo(o._sortingOrder);
+            return c != 0 ? c : _sequence.CompareTo(o._sequence);
+        }
+    }
 
     /// <summary>Everything the active, enabled renderers of the loaded objects draw.</summary>
     public static DrawList Build(Engine engine)
@@ -123,7 +155,6 @@ public sealed class DrawList
         if (go.IsDestroyed || !go.activeSelf) return;
         foreach (var r in go.Renderers)
             if (!r.IsDestroyed && r.enabled) r.Emit(list);
-        var children = go.transform.children;
-        for (int i = 0; i < children.Count; i++) Emit(children[i].gameObject, list);
+        foreach (var child in go.transform.ChildList) Emit(child.gameObject, list);
     }
 }

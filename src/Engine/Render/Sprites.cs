@@ -13,16 +13,18 @@ public sealed class Atlas
     {
         this.name = name;
         this.texture = texture;
-        foreach (var s in sprites) if (s?.name is not null) Sprites[s.name] = s;
+        foreach (var s in sprites) if (s?.name is not null) _sprites[s.name] = s;
         foreach (var c in clips ?? Array.Empty<SpriteAnimationClip>()) if (c?.name is not null) Clips[c.name] = c;
     }
 
     public string name { get; }
     public Texture2D texture { get; }
-    public Dictionary<string, SpriteDef> Sprites { get; } = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SpriteDef> _sprites = new(StringComparer.Ordinal);
+    /// <summary>The named rectangles; fixed once loaded, so a renderer may keep the one it found.</summary>
+    public IReadOnlyDictionary<string, SpriteDef> Sprites => _sprites;
     public Dictionary<string, SpriteAnimationClip> Clips { get; } = new(StringComparer.Ordinal);
 
-    public SpriteDef? Get(string? spriteName) => spriteName is null ? null : Sprites.GetValueOrDefault(spriteName);
+    public SpriteDef? Get(string? spriteName) => spriteName is null ? null : _sprites.GetValueOrDefault(spriteName);
 
     /// <summary>The entries the loader skipped, each naming the entry and why.</summary>
     public List<string> Problems { get; } = new();
@@ -56,7 +58,26 @@ public sealed class SpriteRenderer : MeshRenderer
         return true;
     }
 
-    public SpriteDef? Current => atlas?.Get(_spriteName);
+    public SpriteDef? Current
+    {
+        get
+        {
+            // The atlas's rectangles never change: the one found for this atlas and name holds until either changes.
+            var a = atlas;
+            if (a is null) return null;
+            if (!ReferenceEquals(a, _currentOf) || !ReferenceEquals(_spriteName, _currentName))
+            {
+                _current = a.Get(_spriteName);
+                _currentOf = a;
+                _currentName = _spriteName;
+            }
+            return _current;
+        }
+    }
+
+    private SpriteDef? _current;
+    private Atlas? _currentOf;
+    private string? _currentName;
 
     public Vector2 SpriteSize
     {
