@@ -81,6 +81,7 @@ internal sealed class RaylibDrawer : IDisposable
             _quadLogDone = true;
             _quadLog = null;
         }
+        _textures.CollectAfterUploads();
     }
 
     private void DrawQuad(DrawItem item, ScreenProjection proj)

@@ -33,6 +33,29 @@ internal sealed class TextureCache : IDisposable
 
     public int Count => _entries.Count;
 
+    // Bytes of pixels put on the GPU since the last collection was asked for.
+    private long _uploaded;
+    private readonly Timer _collect = new(_ => GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true));
+
+    /// <summary>The pixels uploaded above which a collection follows.</summary>
+    public const long CollectAfterBytes = 1 << 20;
+    /// <summary>How long after the last such frame the collection runs: once a scene's images are all up, and off the
+    /// frame that took them, so that it does not hold that frame back (the window's thread waits for it only if it is
+    /// running managed code meanwhile, a few milliseconds on a heap this small).</summary>
+    public static readonly TimeSpan CollectDelay = TimeSpan.FromMilliseconds(250);
+
+    /// <summary>
+    /// After a frame that put images on the GPU (a scene's start, a new picture), one compacting collection hands the
+    /// freed memory back: the images' file bytes and what the scene set up lie dead on the heap by then, and the
+    /// collector would otherwise keep their pages until its budget runs out.
+    /// </summary>
+    public void CollectAfterUploads()
+    {
+        if (_uploaded < CollectAfterBytes) return;
+        _uploaded = 0;
+        _collect.Change(CollectDelay, Timeout.InfiniteTimeSpan);
+    }
+
     /// <summary>The GPU texture id for <paramref name="t"/> at its own size, uploading when needed; 0 when it has no pixels.</summary>
     public unsafe uint Get(Engine2D.Texture2D t)
     {
@@ -63,6 +86,7 @@ internal sealed class TextureCache : IDisposable
             }
         }
         e.Version = t.Version;
+        _uploaded += pixels.Length;
         t.PixelsUploaded();
         ApplyFilter(e, t.filterMode);
         return e.Texture.Id;
@@ -115,6 +139,7 @@ internal sealed class TextureCache : IDisposable
         e ??= _entries[t] = new Entry { LastWidth = width, LastHeight = height, LastFrame = frame };
         if (e.Scaled.Id != 0) UnloadTexture(e.Scaled);
         e.Scaled = LoadTextureFromImage(image);
+        _uploaded += (long)width * height * 4;
         UnloadImage(image);
         e.ScaledVersion = t.Version;
         SetTextureWrap(e.Scaled, TextureWrap.Clamp);
@@ -144,6 +169,7 @@ internal sealed class TextureCache : IDisposable
 
     public void Dispose()
     {
+        _collect.Dispose();
         _registry.Released -= Unload;
         _registry.KeepsPixelsForUpload = false;
         foreach (var e in _entries.Values) Unload(e);
