@@ -13,6 +13,8 @@ mkdir -p "$out"
 if [ -z "${QUIZ_BENCH_REUSE:-}" ]; then
   dotnet publish "$repo/src/Quiz.Desktop" -c Release -r linux-x64 -o "$out/game" -nologo -v q >/dev/null
   dotnet publish "$repo/benchmarks/Bare.Window" -c Release -r linux-x64 -o "$out/bare" -nologo -v q >/dev/null
+  # The bare program as a native build too, so that the game's start is also seen beside a like-for-like one.
+  dotnet publish "$repo/benchmarks/Bare.Window" -c Release -r linux-x64 -p:PublishAot=true -o "$out/bare-native" -nologo -v q >/dev/null
 fi
 quiz="$out/game/quiz"
 bare="$out/bare/Quiz.Bare.Window"
@@ -41,15 +43,20 @@ window_run() {
 only=${1:-}
 if [ -z "$only" ]; then
 echo "== start to first frame (median of 7, published builds)"
-g=(); r=()
+g=(); r=(); n=()
 for i in 1 2 3 4 5 6 7; do
   rm -f "$prefs" "$out/ff.log"
   QUIZ_FRAME_LOG="$out/ff.log" "$quiz" --scene Game --seconds 0.3 --prefs "$prefs" >/dev/null 2>&1
   g+=("$(awk '/^# first frame/{print $4; exit}' "$out/ff.log")")
   r+=("$("$bare" first)")
+  if [ -x "$out/bare-native/Quiz.Bare.Window" ]; then n+=("$("$out/bare-native/Quiz.Bare.Window" first)"); fi
 done
 gf=$(printf '%s\n' "${g[@]}" | median); bf=$(printf '%s\n' "${r[@]}" | median)
 printf '%-44s %10s ms   bare raylib-cs %8s ms   ratio %s (goal <= 1.25)\n' "game (Game scene)" "$gf" "$bf" "$(echo "scale=2; $gf/$bf" | bc)"
+if [ ${#n[@]} -gt 0 ]; then
+  nf=$(printf '%s\n' "${n[@]}" | median)
+  printf '%-44s %10s ms   bare, native build %8s ms   ratio %s\n' "" "$gf" "$nf" "$(echo "scale=2; $gf/$nf" | bc)"
+fi
 
 echo "== a question waits (Game scene, manual play, 6.2-10.6 s)"
 read -r ff rss cpuq drawn < <(window_run 11 6.2 10.6 --scene Game)
