@@ -73,6 +73,7 @@ internal sealed class RaylibDrawer : IDisposable
                     break;
             }
         }
+        Rlgl.SetTexture(0);
         if (engine.Busy.IsRunning) DrawSpinner(engine.Busy.Style, now, w, h);
         if (_quadLog is not null)
         {
@@ -116,7 +117,7 @@ internal sealed class RaylibDrawer : IDisposable
         }
         LogQuad(tex, copy ? copyWidth : item.Texture?.width ?? 1, copy ? copyHeight : item.Texture?.height ?? 1,
             copy || item.Texture?.filterMode == FilterMode.Point);
-        EmitQuad(tex);
+        EmitQuad(tex, oneColor: true);
     }
 
     private void DrawText(DrawItem item, ScreenProjection proj)
@@ -173,19 +174,22 @@ internal sealed class RaylibDrawer : IDisposable
             $"{texture} {width} {height} {(point ? 'P' : 'B')} {u0} {v0} {u1} {v1} {x0} {y0} {x1} {y1}"));
     }
 
-    private void EmitQuad(uint texture)
+    /// <param name="oneColor">All four corners have the first corner's colour: rlgl keeps it for every vertex.</param>
+    private void EmitQuad(uint texture, bool oneColor = false)
     {
         Rlgl.CheckRenderBatchLimit(4);
+        // The batch starts a new draw only when the texture differs from the last quad's; the limit check above
+        // flushes a full batch, so the texture is not reset after each quad (only once, after the frame's last).
         Rlgl.SetTexture(texture);
         Rlgl.Begin(DrawMode.Quads);
+        if (oneColor) Rlgl.Color4ub(_col[0].R, _col[0].G, _col[0].B, _col[0].A);
         for (int i = 0; i < 4; i++)
         {
-            Rlgl.Color4ub(_col[i].R, _col[i].G, _col[i].B, _col[i].A);
+            if (!oneColor) Rlgl.Color4ub(_col[i].R, _col[i].G, _col[i].B, _col[i].A);
             Rlgl.TexCoord2f(_uv[i].X, _uv[i].Y);
             Rlgl.Vertex2f(_pos[i].X, _pos[i].Y);
         }
         Rlgl.End();
-        Rlgl.SetTexture(0);
     }
 
     /// <summary>Twelve dots around the centre, the brightest one going round once a second.</summary>

@@ -8,12 +8,13 @@ namespace Engine2D.Raylib;
 /// </summary>
 public readonly struct ScreenProjection
 {
-    private readonly Camera _camera;
+    // Taken once: a frame maps every corner of every quad through it.
+    private readonly CameraMapping _camera;
     private readonly float _height;
 
     public ScreenProjection(Camera camera, int screenHeight)
     {
-        _camera = camera;
+        _camera = camera.Mapping();
         _height = screenHeight;
         PixelsPerUnit = camera.viewHeight <= 0 ? 1 : screenHeight / camera.viewHeight;
     }

@@ -24,13 +24,10 @@ public sealed class Camera : Component
         return new Vector3(x, y, c.Z + screen.Z);
     }
 
-    public Vector3 WorldToScreenPoint(Vector3 world)
-    {
-        var c = transform.position;
-        float sx = ((world.X - c.X) / viewWidth + 0.5f) * pixelWidth;
-        float sy = ((world.Y - c.Y) / viewHeight + 0.5f) * pixelHeight;
-        return new Vector3(sx, sy, world.Z - c.Z);
-    }
+    public Vector3 WorldToScreenPoint(Vector3 world) => Mapping().WorldToScreenPoint(world);
+
+    /// <summary>The mapping from world to screen as it is now, for mapping many points at once.</summary>
+    public CameraMapping Mapping() => new(transform.position, viewWidth, viewHeight, pixelWidth, pixelHeight);
 
     public Ray ScreenPointToRay(Vector3 screen)
     {
@@ -40,3 +37,14 @@ public sealed class Camera : Component
 }
 
 public readonly record struct Ray(Vector3 origin, Vector3 direction);
+
+/// <summary>A camera's world-to-screen mapping taken at one moment: the same arithmetic, without asking the camera again.</summary>
+public readonly struct CameraMapping(Vector3 position, float viewWidth, float viewHeight, float pixelWidth, float pixelHeight)
+{
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        float sx = ((world.X - position.X) / viewWidth + 0.5f) * pixelWidth;
+        float sy = ((world.Y - position.Y) / viewHeight + 0.5f) * pixelHeight;
+        return new Vector3(sx, sy, world.Z - position.Z);
+    }
+}
