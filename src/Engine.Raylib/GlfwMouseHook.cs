@@ -33,7 +33,7 @@ internal static unsafe class GlfwNative
     public static void Prepare()
     {
         if (!OperatingSystem.IsLinux() || _readAhead is not null || Functions.IsValueCreated) return;
-        _readAhead = Task.Run(() => Map(path => Path.GetFileName(path) is { } f && (f == "libraylib.so" || f.StartsWith("libraylib.so.", StringComparison.Ordinal))));
+        _readAhead = Task.Run(() => Map((path, _, _) => Path.GetFileName(path) is { } f && (f == "libraylib.so" || f.StartsWith("libraylib.so.", StringComparison.Ordinal))));
     }
 
     /// <summary>The address of a GLFW function of <see cref="Wanted"/>, or 0 with <see cref="Problem"/> telling why.</summary>
@@ -51,7 +51,7 @@ internal static unsafe class GlfwNative
         if (!loaded) { _problem = "raylib's library not found"; return found; }
         if (!NativeLibrary.TryGetExport(lib, AnchorA, out var a) || !NativeLibrary.TryGetExport(lib, AnchorB, out var b)) { _problem = "raylib's exports not found"; return found; }
         // The table read ahead serves only if the exported function lies in the file it was read from.
-        var mapped = ahead is not null && ahead.Ranges.Exists(r => (ulong)a >= r.Lo && (ulong)a < r.Hi) ? ahead : Map(Containing((ulong)a));
+        var mapped = ahead is not null && ahead.Ranges.Exists(r => (ulong)a >= r.Lo && (ulong)a < r.Hi) ? ahead : Map((_, lo, hi) => (ulong)a >= lo && (ulong)a < hi);
         if (mapped is null) { _problem = "raylib's library file not found in the process map"; return found; }
         string path = mapped.Path;
         var symbols = mapped.Symbols;
@@ -65,15 +65,10 @@ internal static unsafe class GlfwNative
         return found;
     }
 
-    /// <summary>A test for the mapped file that holds <paramref name="address"/> (it is known by one of its ranges).</summary>
-    private static Func<string, ulong, ulong, bool> Containing(ulong address) => (_, lo, hi) => address >= lo && address < hi;
-
     /// <summary>
     /// The first file of /proc/self/maps that <paramref name="take"/> accepts (by its path and one range), with all
     /// its ranges and its symbol table; null when none.
     /// </summary>
-    private static Mapped? Map(Func<string, bool> take) => Map((path, _, _) => take(path));
-
     private static Mapped? Map(Func<string, ulong, ulong, bool> take)
     {
         var entries = new List<(string Path, ulong Lo, ulong Hi)>();

@@ -114,8 +114,7 @@ public sealed class SpriteRenderer : MeshRenderer
             _uvsWidth = tex.width;
             _uvsHeight = tex.height;
         }
-        var spriteSize = size != Vector2.Zero ? size : new Vector2(d.w, d.h);
-        list.AddQuad(this, ListedCorners(Mesh.Quad.Corners, spriteSize, Vector2.Zero), _listedUvs, tex, color);
+        list.AddQuad(this, ListedCorners(Mesh.Quad.Corners, SpriteSize, Vector2.Zero), _listedUvs, tex, color);
     }
 
     // The texture coordinates listed last, for that sprite of a texture of that size (draw lists only read them).
