@@ -44,6 +44,7 @@ public abstract class Component : EngineObject
         {
             if (_enabled == value) return;
             _enabled = value;
+            DrawChanges.Touch();
             if (value && gameObject.activeInHierarchy) Engine.Lifecycle.OnActivated(this);
         }
     }

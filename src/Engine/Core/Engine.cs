@@ -136,6 +136,9 @@ public sealed class Engine
         FrameEnded?.Invoke();
     }
 
+    /// <summary>The draw list built last, given again while nothing it is made of changed.</summary>
+    internal DrawList? LastDrawList;
+
     private Component[] _updaters = Array.Empty<Component>();
     private int _updatersVersion = -1;
 

@@ -4,7 +4,13 @@ namespace Engine2D;
 [System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(Component.ReflectedMembers)]
 public abstract class EngineObject
 {
-    public bool IsDestroyed { get; internal set; }
+    private bool _destroyed;
+
+    public bool IsDestroyed
+    {
+        get => _destroyed;
+        internal set { if (_destroyed == value) return; _destroyed = value; DrawChanges.Touch(); }
+    }
     /// <summary>Destroy was asked for; the object goes at the end of the frame.</summary>
     public bool IsDestroyPending { get; internal set; }
 }

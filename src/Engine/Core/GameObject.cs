@@ -36,6 +36,7 @@ public sealed class GameObject : EngineObject
     {
         if (_activeSelf == value) return;
         _activeSelf = value;
+        DrawChanges.Touch();
         RefreshActivation();
     }
 

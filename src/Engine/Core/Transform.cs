@@ -49,6 +49,9 @@ public sealed class Transform
         _localDirty = true;
         _worldDirty = true;
         Interlocked.Increment(ref _generation);
+        // Hidden objects draw nothing, and showing one again counts as a change: a hidden button that goes on
+        // breathing leaves the picture as it is.
+        if (gameObject.activeInHierarchy) DrawChanges.Touch();
     }
 
     public static Quaternion EulerToQuaternion(Vector3 euler) =>
@@ -163,6 +166,7 @@ public sealed class Transform
         _parent = newParent;
         newParent?._children.Add(this);
         Interlocked.Increment(ref _generation);
+        DrawChanges.Touch();
         if (worldPositionStays)
         {
             position = wp;
@@ -195,5 +199,6 @@ public sealed class Transform
         _parent?._children.Remove(this);
         _parent = null;
         Interlocked.Increment(ref _generation);
+        DrawChanges.Touch();
     }
 }

@@ -67,6 +67,8 @@ public sealed class DrawList
     /// </summary>
     public bool SameAs(DrawList? other)
     {
+        // The same list again: built from the same state, textures included (their changes count as changes).
+        if (ReferenceEquals(this, other)) return true;
         if (other is null || View != other.View || _items.Count != other._items.Count) return false;
         for (int i = 0; i < _items.Count; i++)
             if (!_items[i].SameAs(other._items[i])) return false;
@@ -133,15 +135,43 @@ public sealed class DrawList
         }
     }
 
-    /// <summary>Everything the active, enabled renderers of the loaded objects draw.</summary>
+    // What the list was built from: the counts of changes then.
+    private long _changes = -1;
+    private int _objects = -1;
+
+    /// <summary>
+    /// Everything the active, enabled renderers of the loaded objects draw. While nothing that a list is made of has
+    /// changed since the last call, that list is given again: callers only read it.
+    /// </summary>
     public static DrawList Build(Engine engine)
     {
+        // Read before the walk: a change made while it runs shows in the next call.
+        long changes = DrawChanges.Count;
+        int objects = engine.Objects.Version;
+        var view = ViewOf(engine);
+        var kept = engine.LastDrawList;
+        if (kept is not null && kept._changes == changes && kept._objects == objects && kept.View == view)
+            return kept;
+        var list = BuildAnew(engine, view);
+        list._changes = changes;
+        list._objects = objects;
+        engine.LastDrawList = list;
+        return list;
+    }
+
+    private static DrawView ViewOf(Engine engine)
+    {
         var cam = engine.MainCamera;
-        var list = new DrawList
-        {
-            View = new DrawView(engine.Screen.width, engine.Screen.height, cam is not null, cam?.transform.position ?? default,
-                cam?.orthographicSize ?? 0, cam?.backgroundColor ?? Color.black),
-        };
+        return new DrawView(engine.Screen.width, engine.Screen.height, cam is not null, cam?.transform.position ?? default,
+            cam?.orthographicSize ?? 0, cam?.backgroundColor ?? Color.black);
+    }
+
+    /// <summary>The list built from the objects as they are now, whatever was built before.</summary>
+    internal static DrawList BuildAnew(Engine engine) => BuildAnew(engine, ViewOf(engine));
+
+    private static DrawList BuildAnew(Engine engine, DrawView view)
+    {
+        var list = new DrawList { View = view };
         // The order of SceneObjects() and GetComponents, walked without their snapshots: listing creates nothing.
         var all = engine.Objects.All;
         for (int i = 0; i < all.Count; i++)

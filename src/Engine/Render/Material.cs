@@ -10,14 +10,18 @@ public sealed class Material
 
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
 
-    public Material(string shader = AlphaBlendedShader) { this.shader = shader; }
+    private string _shader;
+    private Texture2D? _mainTexture;
+    private Color _color = Color.white;
 
-    public string shader { get; set; }
-    public Texture2D? mainTexture { get; set; }
-    public Color color { get; set; } = Color.white;
+    public Material(string shader = AlphaBlendedShader) { _shader = shader; }
+
+    public string shader { get => _shader; set { _shader = value; DrawChanges.Touch(); } }
+    public Texture2D? mainTexture { get => _mainTexture; set { _mainTexture = value; DrawChanges.Touch(); } }
+    public Color color { get => _color; set { _color = value; DrawChanges.Touch(); } }
 
     public bool HasProperty(string name) => _floats.ContainsKey(name);
-    public void SetFloat(string name, float value) => _floats[name] = value;
+    public void SetFloat(string name, float value) { _floats[name] = value; DrawChanges.Touch(); }
     public float GetFloat(string name) => _floats.TryGetValue(name, out var v) ? v : 0f;
     public bool TryGetFloat(string name, out float value) => _floats.TryGetValue(name, out value);
 
@@ -51,5 +55,7 @@ public sealed class Mesh
 
 public sealed class MeshFilter : Component
 {
-    public Mesh mesh = Mesh.Quad;
+    private Mesh _mesh = Mesh.Quad;
+
+    public Mesh mesh { get => _mesh; set { _mesh = value; DrawChanges.Touch(); } }
 }

@@ -5,9 +5,12 @@ namespace Engine2D;
 /// <summary>Anything drawn. Draw order is far to near by world z (larger z is farther).</summary>
 public abstract class Renderer : Component
 {
-    public Material material = new();
+    private Material _material = new();
+    private int _sortingOrder;
+
+    public Material material { get => _material; set { _material = value; DrawChanges.Touch(); } }
     /// <summary>Breaks ties between renderers at the same depth: higher draws later.</summary>
-    public int sortingOrder;
+    public int sortingOrder { get => _sortingOrder; set { _sortingOrder = value; DrawChanges.Touch(); } }
 
     public Material sharedMaterial { get => material; set => material = value; }
 

@@ -35,10 +35,14 @@ public sealed class SpriteRenderer : MeshRenderer
 {
     private string _spriteName = "";
 
-    public Atlas? atlas;
-    public Color color = Color.white;
+    private Atlas? _atlas;
+    private Color _color = Color.white;
+    private Vector2 _size;
+
+    public Atlas? atlas { get => _atlas; set { _atlas = value; DrawChanges.Touch(); } }
+    public Color color { get => _color; set { _color = value; DrawChanges.Touch(); } }
     /// <summary>Size in world units; zero means the sprite's own pixel size.</summary>
-    public Vector2 size;
+    public Vector2 size { get => _size; set { _size = value; DrawChanges.Touch(); } }
 
     public string spriteName
     {
@@ -54,6 +58,7 @@ public sealed class SpriteRenderer : MeshRenderer
             if (gameObject is not null) Log.Error($"Sprite '{name}' is not in atlas '{atlas.name}'");
             return false;
         }
+        if (!ReferenceEquals(_spriteName, name)) DrawChanges.Touch();
         _spriteName = name;
         return true;
     }

@@ -18,16 +18,22 @@ public class TextMesh : MeshRenderer
             value ??= "";
             if (string.Equals(_text, value, StringComparison.Ordinal)) return;
             _text = value;
+            DrawChanges.Touch();
             if (gameObject is not null && gameObject.activeInHierarchy) Engine.Report("text", gameObject.name + " " + value);
         }
     }
 
-    public float characterSize = 40f;
-    public Color topColor = Color.white;
-    public Color bottomColor = Color.white;
-    public TextAnchor anchor = TextAnchor.MiddleCenter;
+    private float _characterSize = 40f;
+    private Color _topColor = Color.white, _bottomColor = Color.white;
+    private TextAnchor _anchor = TextAnchor.MiddleCenter;
+    private float _maxWidth;
+
+    public float characterSize { get => _characterSize; set { _characterSize = value; DrawChanges.Touch(); } }
+    public Color topColor { get => _topColor; set { _topColor = value; DrawChanges.Touch(); } }
+    public Color bottomColor { get => _bottomColor; set { _bottomColor = value; DrawChanges.Touch(); } }
+    public TextAnchor anchor { get => _anchor; set { _anchor = value; DrawChanges.Touch(); } }
     /// <summary>Width at which lines wrap, in world units; 0 = no wrapping.</summary>
-    public float maxWidth;
+    public float maxWidth { get => _maxWidth; set { _maxWidth = value; DrawChanges.Touch(); } }
 
     /// <summary>Rough extent: 0.55 of the height per character. The backend measures exactly when it draws.</summary>
     public override Bounds bounds
@@ -59,8 +65,11 @@ public sealed class TextLabel : TextMesh { }
 /// <summary>The full-screen camera-fade cover: black over everything, with its opacity (0 clear, 1 black).</summary>
 public sealed class CameraFadeCover : Renderer
 {
-    public float opacity;
-    public Color color = Color.black;
+    private float _opacity;
+    private Color _color = Color.black;
+
+    public float opacity { get => _opacity; set { _opacity = value; DrawChanges.Touch(); } }
+    public Color color { get => _color; set { _color = value; DrawChanges.Touch(); } }
 
     public override Bounds bounds => new(transform.position, Vector3.Zero);
 

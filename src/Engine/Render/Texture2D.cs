@@ -40,15 +40,19 @@ public sealed class Texture2D
     public string name { get; set; } = "";
     public int width { get; private set; }
     public int height { get; private set; }
-    public FilterMode filterMode { get; set; } = FilterMode.Bilinear;
+    private FilterMode _filterMode = FilterMode.Bilinear;
+    private int _version;
+
+    public FilterMode filterMode { get => _filterMode; set { _filterMode = value; DrawChanges.Touch(); } }
     public bool isReadable => (_pixels is not null || (_encoded is not null && _encodedReadable)) && !IsReleased;
     /// <summary>True while a loaded image's pixels have not been decoded.</summary>
     public bool IsDecodePending => _encoded is not null;
-    public bool IsReleased { get; private set; }
+    public bool IsReleased { get => _released; private set { _released = value; DrawChanges.Touch(); } }
+    private bool _released;
     /// <summary>Kept alive by its owner (atlases); never unloaded as unused.</summary>
     public bool IsPersistent { get; set; }
     /// <summary>Bumps on every content change, so a backend knows to upload again.</summary>
-    public int Version { get; private set; }
+    public int Version { get => _version; private set { _version = value; DrawChanges.Touch(); } }
     /// <summary>The last applied pixels, kept for a backend until it has uploaded them, also after the texture
     /// stopped being readable; empty once an unreadable texture's copy has gone.</summary>
     internal ReadOnlySpan<byte> UploadedPixels

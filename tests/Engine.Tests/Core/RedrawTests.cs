@@ -76,6 +76,9 @@ public class RedrawTests
         ["text bottom colour"] = s => s.Text.bottomColor = Color.black,
         ["text anchor"] = s => s.Text.anchor = TextAnchor.UpperLeft,
         ["text wrap width"] = s => s.Text.maxWidth = 100,
+        ["mesh swapped"] = s => s.Plane.GetComponent<MeshFilter>()!.mesh = Mesh.Quad,
+        ["shader changed"] = s => s.PlaneRenderer.material.shader = Material.TransparentFadeShader,
+        ["material replaced"] = s => s.PlaneRenderer.material = new Material { color = Color.black },
         ["opacity"] = s => s.PlaneRenderer.material.SetFloat("_Opacity", 0.6f),
         ["material colour"] = s => s.PlaneRenderer.material.color = Color.black,
         ["texture swapped"] = s => s.Picture.GetComponent<MeshRenderer>()!.material.mainTexture = s.T.Engine.Textures.Create(8, 8),
@@ -151,6 +154,26 @@ public class RedrawTests
         Assert.True(gate.ShouldDraw(list, true, 2.09));
         Assert.True(gate.ShouldDraw(list, false, 2.10));
         Assert.False(gate.ShouldDraw(list, false, 2.5));
+    }
+
+    [Fact]
+    public void A_hidden_object_that_moves_draws_nothing_until_it_shows_again_where_it_went()
+    {
+        using var s = new Scene();
+        var gate = new RedrawGate();
+        s.Holder.SetActive(false);
+        Assert.True(gate.ShouldDraw(s.List(), false, 0));
+        // A hidden button goes on breathing, under a parent that moves too.
+        s.Button.transform.localScale = new Vector3(1.1f, 1.1f, 1);
+        s.Holder.transform.localPosition += new Vector3(30, 0, 0);
+        Assert.False(gate.ShouldDraw(s.List(), false, 0));
+
+        s.Holder.SetActive(true);
+        var shown = s.List();
+        Assert.True(gate.ShouldDraw(shown, false, 0));
+        Assert.True(shown.SameAs(DrawList.BuildAnew(s.T.Engine)));
+        var button = Assert.Single(shown.Items, i => i.Source == s.Sprite);
+        Assert.Equal(s.Sprite.transform.position.X, (button.Corners[0].X + button.Corners[2].X) / 2, 3);
     }
 
     [Fact]
