@@ -83,7 +83,12 @@ internal sealed class RaylibDrawer : IDisposable
             _quadLog = null;
         }
         _textures.CollectAfterUploads();
+        DrewStale = _textures.DrewStale;
+        _textures.DrewStale = false;
     }
+
+    /// <summary>The frame drawn last showed a picture resized for another size, to be drawn again at this one.</summary>
+    public bool DrewStale { get; private set; }
 
     private void DrawQuad(DrawItem item, ScreenProjection proj)
     {

@@ -254,6 +254,8 @@ public sealed class RaylibHost
                 }
                 work = clock.Elapsed.TotalSeconds - start;
                 EndDrawing();
+                // Resized while shown: the next frame makes the picture's copy for the new size and shows it.
+                if (drawer.DrewStale) _gate.Invalidate();
             }
             else
             {

@@ -100,10 +100,14 @@ internal sealed class TextureCache : IDisposable
         return pixels.Length < t.width * t.height * 4 ? default : pixels;
     }
 
+    /// <summary>True when a frame drew a resized copy made for another size: the next frame must be drawn again.</summary>
+    public bool DrewStale { get; set; }
+
     /// <summary>
     /// A copy of <paramref name="t"/> resampled once to <paramref name="width"/> × <paramref name="height"/> with a
-    /// Mitchell/Catmull-Rom filter, to be drawn 1:1 without a filter; 0 while the shown size changes from frame to
-    /// frame (a zoom), where the texture itself is drawn filtered, or when the texture has no pixels.
+    /// Mitchell/Catmull-Rom filter, to be drawn 1:1 without a filter. While the shown size changes from frame to frame
+    /// (a zoom, a window being resized) the copy made for the last size is given, filtered (<see cref="DrewStale"/>);
+    /// 0 when there is none, where the texture itself is drawn filtered, or when the texture has no pixels.
     /// A loaded image that is only ever shown resized never goes to the GPU at its own size: its pixels are resized
     /// on the CPU and then let go (see <see cref="Engine2D.Texture2D.PixelsResized"/>).
     /// </summary>
@@ -117,7 +121,15 @@ internal sealed class TextureCache : IDisposable
         {
             bool changing = e.LastFrame == frame - 1 && (e.LastWidth != width || e.LastHeight != height);
             e.LastWidth = width; e.LastHeight = height; e.LastFrame = frame;
-            if (changing) return 0;
+            if (changing)
+            {
+                // The copy of the last size, stretched for now: putting the image on the GPU at its own size would
+                // keep it there, since its pixels then go for good.
+                if (e.Scaled.Id == 0 || e.ScaledVersion != t.Version) return 0;
+                SetTextureFilter(e.Scaled, TextureFilter.Bilinear);
+                DrewStale = true;
+                return e.Scaled.Id;
+            }
         }
         Image image;
         bool onGpu = e is not null && e.Texture.Id != 0 && e.Version == t.Version && e.Texture.Width == t.width && e.Texture.Height == t.height;
