@@ -106,7 +106,8 @@ internal sealed class TextureCache : IDisposable
     /// <summary>
     /// A copy of <paramref name="t"/> resampled once to <paramref name="width"/> × <paramref name="height"/> with a
     /// Mitchell/Catmull-Rom filter, to be drawn 1:1 without a filter. While the shown size changes from frame to frame
-    /// (a zoom, a window being resized) the copy made for the last size is given, filtered (<see cref="DrewStale"/>);
+    /// (a zoom, a window being resized), and while the pixels for a new size are decoded, the copy made for the last
+    /// size is given, filtered (<see cref="DrewStale"/>);
     /// 0 when there is none, where the texture itself is drawn filtered, or when the texture has no pixels.
     /// A loaded image that is only ever shown resized never goes to the GPU at its own size: its pixels are resized
     /// on the CPU and then let go (see <see cref="Engine2D.Texture2D.PixelsResized"/>).
@@ -133,6 +134,14 @@ internal sealed class TextureCache : IDisposable
         }
         Image image;
         bool onGpu = e is not null && e.Texture.Id != 0 && e.Version == t.Version && e.Texture.Width == t.width && e.Texture.Height == t.height;
+        // A picture shown before at another size: its pixels are decoded again on a worker while the copy of the
+        // old size stands in, so that the window does not stop for the decode.
+        if (!onGpu && e is not null && e.Scaled.Id != 0 && e.ScaledVersion == t.Version && !t.DecodeInBackground())
+        {
+            SetTextureFilter(e.Scaled, TextureFilter.Bilinear);
+            DrewStale = true;
+            return e.Scaled.Id;
+        }
         if (onGpu)
         {
             // Read back from the GPU: the engine's CPU copy of the pixels is gone once uploaded.

@@ -122,6 +122,19 @@ public sealed class Texture2D
         if (failed) _registry?.ReportDecodeFailed(this);
     }
 
+    /// <summary>Starts decoding the image's pixels on a worker if they wait to be decoded; true once they can be read without waiting.</summary>
+    internal bool DecodeInBackground()
+    {
+        if (_encoded is null) return true;
+        if (_decoding is null)
+        {
+            var bytes = _encoded;
+            int w = width, h = height;
+            _decoding = Task.Run(() => NativePixels.Decode(bytes, w, h));
+        }
+        return _decoding.IsCompleted;
+    }
+
     // A decode still running on a worker frees its pixels itself once nothing wants them.
     private void DropDecode()
     {

@@ -420,6 +420,13 @@ public class ContentTests
         Assert.True(shown.IsDecodePending);
         Assert.Equal(first, shown.UploadedPixels.ToArray());
 
+        // Wanted at another size later: decoded again on a worker, the same pixels once it is done.
+        Assert.True(shown.PixelsResized());
+        Assert.True(SpinWait.SpinUntil(shown.DecodeInBackground, TimeSpan.FromSeconds(10)));
+        Assert.True(shown.IsDecodePending);
+        Assert.Equal(first, shown.UploadedPixels.ToArray());
+        Assert.True(shown.DecodeInBackground());
+
         // Once the backend holds it at its own size, the image bytes are gone too.
         shown.PixelsUploaded();
         Assert.False(shown.PixelsResized());
