@@ -32,15 +32,18 @@ public static class GameRunner
     public static int Run(RunOptions o, GameHooks hooks, TextWriter stdout, TextWriter stderr)
     {
         string name = QuizCommandLine.ProgramName;
+        // A path nobody typed is named as the default it is, with the option that chooses another.
+        string assets = o.AssetsDirIsDefault ? $"the content folder '{o.AssetsDir}' (the default; another with --assets DIR)" : $"--assets '{o.AssetsDir}'";
+        string prefs = o.PrefsPathIsDefault ? $"the preferences file '{o.PrefsPath}' (the default; another with --prefs FILE)" : $"--prefs '{o.PrefsPath}'";
         if (!Directory.Exists(o.AssetsDir))
         {
             string what = File.Exists(o.AssetsDir) ? "is a file" : "no such folder";
-            stderr.WriteLine($"{name}: --assets '{o.AssetsDir}': {what}; expected the game's content folder");
+            stderr.WriteLine($"{name}: {assets}: {what}; expected the game's content folder");
             return UsageError;
         }
         if (hooks.ContentProblem?.Invoke(o.AssetsDir) is { } lack)
         {
-            stderr.WriteLine($"{name}: --assets '{o.AssetsDir}': {lack}");
+            stderr.WriteLine($"{name}: {assets}: {lack}");
             return UsageError;
         }
         if (o.FontPath is not null && FontLocator.FontFileProblem(o.FontPath) is { } fontProblem)
@@ -50,7 +53,7 @@ public static class GameRunner
         }
         if (PrefsProblem(o.PrefsPath) is { } prefsProblem)
         {
-            stderr.WriteLine($"{name}: --prefs '{o.PrefsPath}': {prefsProblem}");
+            stderr.WriteLine($"{name}: {prefs}: {prefsProblem}");
             return UsageError;
         }
         if (!o.Headless && DisplayProbe.Problem() is { } noDisplay)

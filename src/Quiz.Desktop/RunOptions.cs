@@ -9,6 +9,9 @@ public sealed record RunOptions
     public int? Picture { get; init; }
     public required string AssetsDir { get; init; }
     public required string PrefsPath { get; init; }
+    /// <summary>The content folder or the preferences file is the default one, not given on the command line.</summary>
+    public bool AssetsDirIsDefault { get; init; }
+    public bool PrefsPathIsDefault { get; init; }
     public required string AnalyticsPath { get; init; }
     public IReadOnlyList<PreferenceSetting> Settings { get; init; } = [];
     public int? Seed { get; init; }

@@ -36,6 +36,7 @@ public class CommandLineTests
         Assert.Equal(7, o.Picture);
         Assert.Equal("/content", o.AssetsDir);
         Assert.Equal("/p.json", o.PrefsPath);
+        Assert.False(o.AssetsDirIsDefault || o.PrefsPathIsDefault);
         Assert.Equal([new PreferenceSetting("isManualMode", 0), new PreferenceSetting("isTextMode", 1)], o.Settings);
         Assert.Equal(42, o.Seed);
         Assert.Equal("ru", o.Language);
@@ -61,7 +62,7 @@ public class CommandLineTests
         Assert.Equal(Path.Combine(AppContext.BaseDirectory, "assets"), o.AssetsDir);
         Assert.EndsWith(Path.Combine("picture-quiz", "prefs.json"), o.PrefsPath);
         Assert.EndsWith(Path.Combine("picture-quiz", "analytics.log"), o.AnalyticsPath);
-        Assert.NotEqual(Path.GetDirectoryName(o.PrefsPath), Path.GetDirectoryName(o.AssetsDir));
+        Assert.NotEqual(Path.GetDirectoryName(o.PrefsPath), Path.GetDirectoryName(o.AssetsDir));        Assert.True(o.AssetsDirIsDefault && o.PrefsPathIsDefault);
     }
 
     [Theory]

@@ -273,7 +273,10 @@ public sealed class HeadlessRunTests : IDisposable
     [InlineData(SetUp.FontMissing, "--font '{1}': no such file")]
     [InlineData(SetUp.PrefsAFolder, "--prefs '{2}': is a folder; expected the preferences file")]
     [InlineData(SetUp.PrefsUnderAFile, "--prefs '{2}': its folder '{3}' is a file; the preferences could not be kept")]
-    public void A_bad_set_up_is_refused_at_start_naming_the_folder_or_file(SetUp setUp, string message)
+    // Paths nobody typed are named as the defaults they are.
+    [InlineData(SetUp.MissingFolder, "the content folder '{0}' (the default; another with --assets DIR): no such folder", true)]
+    [InlineData(SetUp.PrefsAFolder, "the preferences file '{2}' (the default; another with --prefs FILE): is a folder; expected the preferences file", true)]
+    public void A_bad_set_up_is_refused_at_start_naming_the_folder_or_file(SetUp setUp, string message, bool defaults = false)
     {
         string folder = setUp switch
         {
@@ -299,7 +302,7 @@ public sealed class HeadlessRunTests : IDisposable
             Directory.CreateDirectory(Path.Combine(Content, "Text"));
             File.WriteAllText(Path.Combine(Content, "Text", "Text.json"), "{}");
         }
-        var options = Options() with { AssetsDir = folder, FontPath = withFont ? font : null, PrefsPath = prefs };
+        var options = Options() with { AssetsDir = folder, FontPath = withFont ? font : null, PrefsPath = prefs, AssetsDirIsDefault = defaults, PrefsPathIsDefault = defaults };
         bool built = false;
         var hooks = GameHooks.ForQuiz with { RegisterScenes = e => { built = true; e.Scenes.Register("Game", TestScene); } };
 
