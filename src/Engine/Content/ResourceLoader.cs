@@ -23,12 +23,27 @@ public sealed class ResourceLoader
     private readonly Dictionary<string, (AudioClip? Clip, long Used)> _clips = new(StringComparer.Ordinal);
     private long _clipUses;
     private readonly Dictionary<string, Atlas?> _atlases = new(StringComparer.Ordinal);
+    // What to log when a loaded image's pixels turn out not to decode (only the window ever decodes them).
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Texture2D, string> _decodeMessages = new();
 
     internal ResourceLoader(Engine engine, string root)
     {
         _engine = engine;
         Root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root));
+        engine.Textures.DecodeFailed += t =>
+        {
+            if (_decodeMessages.TryGetValue(t, out var message)) _engine.Log.Error(message);
+        };
     }
+
+    /// <summary>
+    /// Logs <paramref name="message"/> as an error if the texture's pixels, loaded from a file, turn out not to
+    /// decode when first needed; the registry raises that once per load, so the line is not repeated every frame.
+    /// </summary>
+    public void ReportIfUndecodable(Texture2D texture, string message) => _decodeMessages.AddOrUpdate(texture, message);
+
+    /// <summary>A file's path below the content folder, with forward slashes, for messages.</summary>
+    public string RelativePath(string file) => Path.GetRelativePath(Root, file).Replace('\\', '/');
 
     public string Root { get; }
 
@@ -173,9 +188,13 @@ public sealed class ResourceLoader
     }
 
     /// <summary>The raw bytes of an image or data file (.png, .jpg, .jpeg, .bytes).</summary>
-    public byte[]? LoadBytes(string path)
+    public byte[]? LoadBytes(string path) => LoadBytes(path, out _);
+
+    /// <inheritdoc cref="LoadBytes(string)"/>
+    /// <param name="file">The file read, or null when there was none.</param>
+    public byte[]? LoadBytes(string path, out string? file)
     {
-        var file = Resolve(path, ImageExt.Append(".bytes"));
+        file = Resolve(path, ImageExt.Append(".bytes"));
         return file is null ? null : ReadFile(file, SafeFile.ImageLimit);
     }
 
@@ -186,7 +205,7 @@ public sealed class ResourceLoader
         Atlas? atlas = null;
         var json = Resolve("Atlases/" + name, new[] { ".json" });
         var jsonBytes = json is null ? null : ReadFile(json, SafeFile.TextLimit);
-        var bytes = LoadBytes("Atlases/" + name);
+        var bytes = LoadBytes("Atlases/" + name, out string? imageFile);
         if (jsonBytes is null || bytes is null)
         {
             _engine.Log.Error($"Atlas not found: {name}");
@@ -194,6 +213,8 @@ public sealed class ResourceLoader
         else
         {
             atlas = ParseAtlas(name, jsonBytes, bytes);
+            if (atlas is not null)
+                ReportIfUndecodable(atlas.texture, $"Atlas '{name}' is broken: the image {RelativePath(imageFile!)} does not decode and cannot be shown");
         }
         _atlases[name] = atlas;
         return atlas;

@@ -26,6 +26,8 @@ public sealed class Texture2D
     // An unreadable image's bytes, kept for a backend until it holds the texture at its own size: one that shows only
     // a resized copy lets the full-size pixels go and decodes them again if it needs them.
     private byte[]? _image;
+    // These bytes were found not to decode: told once, and never decoded again.
+    private bool _decodeFailed;
 
     /// <summary>Create through <see cref="TextureRegistry.Create"/> so that unloading can find it.</summary>
     internal Texture2D(int width, int height, TextureRegistry? registry = null)
@@ -74,6 +76,7 @@ public sealed class Texture2D
         DropUploaded();
         DropDecode();
         _image = null;
+        _decodeFailed = false;
         _encoded = bytes;
         _encodedReadable = true;
         Version++;
@@ -119,7 +122,11 @@ public sealed class Texture2D
             _uploaded = rgba;
         }
         else _uploadedNative = decoded;
-        if (failed) _registry?.ReportDecodeFailed(this);
+        if (failed && !_decodeFailed)
+        {
+            _decodeFailed = true;
+            _registry?.ReportDecodeFailed(this);
+        }
     }
 
     /// <summary>Starts decoding the image's pixels on a worker if they wait to be decoded; true once they can be read without waiting.</summary>
@@ -216,11 +223,12 @@ public sealed class Texture2D
 
     /// <summary>
     /// The backend keeps only a resized copy: an unreadable loaded image's pixels go, to be decoded again from its
-    /// bytes when they are next read. False, keeping them, for pixels that could not be made again.
+    /// bytes when they are next read. False, keeping them, for pixels that could not be made again (or whose bytes
+    /// did not decode: decoding them again would fail again).
     /// </summary>
     internal bool PixelsResized()
     {
-        if (_image is null || _pixels is not null || IsReleased) return false;
+        if (_image is null || _pixels is not null || IsReleased || _decodeFailed) return false;
         DropDecode();
         DropUploaded();
         _encoded = _image;
@@ -271,7 +279,8 @@ public sealed class TextureRegistry
 
     /// <summary>
     /// Raised when an image whose header was read turns out not to decode (its pixels are first needed, or
-    /// the worker decoding ahead gave up); the texture keeps its size and shows transparent.
+    /// the worker decoding ahead gave up); the texture keeps its size and shows transparent. Raised once for
+    /// the bytes of one load, however often the pixels are read afterwards.
     /// </summary>
     public event Action<Texture2D>? DecodeFailed;
 

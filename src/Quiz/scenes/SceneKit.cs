@@ -69,12 +69,13 @@ internal static class SceneKit
     public static Texture2D Placeholder(Engine2D.Engine e, string imageName)
     {
         var tex = e.Textures.Create(4, 4, imageName);
-        var bytes = e.Resources.LoadBytes(ContentNames.Placeholder(imageName));
+        var bytes = e.Resources.LoadBytes(ContentNames.Placeholder(imageName), out string? file);
         if (bytes is null || !tex.LoadImage(bytes) || tex.width > ContentNames.PlaceholderMaxSide && tex.height > ContentNames.PlaceholderMaxSide)
         {
             tex = e.Textures.Create(4, 4, imageName);
             tex.SetPixels32(Enumerable.Repeat(new Color32(128, 128, 128, 255), 16).ToArray());
         }
+        else e.Resources.ReportIfUndecodable(tex, $"Placeholder '{imageName}' is broken: the image {e.Resources.RelativePath(file!)} does not decode and cannot be shown");
         tex.name = imageName;
         tex.filterMode = FilterMode.Bilinear;
         tex.Apply();

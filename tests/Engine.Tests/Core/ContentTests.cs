@@ -334,6 +334,54 @@ public class ContentTests
         Assert.Empty(t.Engine.Textures.Live);
     }
 
+    public static TheoryData<string, bool, bool> BrokenAtlasImages() => new()
+    {
+        // The header reads, the pixels break off.
+        { "cut short", false, false },
+        { "cut short, decoded ahead", false, true },
+        { "whole, pixels that do not inflate", true, false },
+        { "whole, pixels that do not inflate, decoded ahead", true, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenAtlasImages))]
+    public void An_atlas_image_whose_pixels_do_not_decode_is_one_error_naming_the_file(string what, bool whole, bool ahead)
+    {
+        using var t = new TestEngine();
+        // As in a window: the backend reads the pixels to upload them, and again after a resize.
+        t.Engine.Textures.KeepsPixelsForUpload = true;
+        t.Engine.Textures.DecodeAhead = ahead;
+        t.WriteFile("Atlases/Game.png", whole ? Quiz.Testing.ImageFixtures.PngWithBrokenPixels(16, 16) : Png(64, 64)[..^40]);
+        t.WriteFile("Atlases/Game.json", """{"sprites":[{"name":"a","x":0,"y":0,"w":8,"h":8}]}"""u8.ToArray());
+
+        var atlas = t.Engine.Resources.LoadAtlas("Game");
+        Assert.True(atlas is not null, string.Join("; ", t.Errors));
+        Assert.Empty(t.Errors);
+        var texture = atlas.texture;
+        for (int frame = 0; frame < 3; frame++)
+        {
+            _ = texture.UploadedPixels.Length;
+            texture.PixelsResized();
+        }
+
+        Assert.Equal(["Atlas 'Game' is broken: the image Atlases/Game.png does not decode and cannot be shown"], t.Errors);
+        Assert.True(texture.UploadedPixels.ToArray().All(b => b == 0), what);
+    }
+
+    [Fact]
+    public void An_atlas_image_that_decodes_logs_nothing_when_drawn()
+    {
+        using var t = new TestEngine();
+        t.Engine.Textures.KeepsPixelsForUpload = true;
+        t.WriteFile("Atlases/Game.png", Png(16, 16));
+        t.WriteFile("Atlases/Game.json", """{"sprites":[{"name":"a","x":0,"y":0,"w":8,"h":8}]}"""u8.ToArray());
+
+        var texture = t.Engine.Resources.LoadAtlas("Game")!.texture;
+
+        Assert.Equal(16 * 16 * 4, texture.UploadedPixels.Length);
+        Assert.Empty(t.Engine.Log.Lines);
+    }
+
     [Theory]
     [InlineData(-8f, true)]
     [InlineData(float.NaN, true)]

@@ -71,6 +71,21 @@ public class TextureLoaderTests
     }
 
     [Fact]
+    public void A_placeholder_whose_pixels_do_not_decode_is_one_error_naming_its_file()
+    {
+        using var w = new TextureWorld();
+        w.Engine.Textures.KeepsPixelsForUpload = true;
+        w.Write("Placeholders/Img_7.png", Quiz.Testing.ImageFixtures.PngWithBrokenPixels(8, 8));
+
+        var t = SceneKit.Placeholder(w.Engine, "Img_7");
+        t.GetPixel(0, 0);
+        t.GetPixel(1, 1);
+
+        Assert.Equal((8, 8), (t.width, t.height));
+        Assert.Equal(1, w.Errors("Placeholder 'Img_7' is broken: the image Placeholders/Img_7.png does not decode and cannot be shown"));
+    }
+
+    [Fact]
     public void A_picture_that_decodes_logs_nothing()
     {
         using var w = new TextureWorld();
