@@ -122,26 +122,15 @@ internal sealed class TextureCache : IDisposable
         {
             bool changing = e.LastFrame == frame - 1 && (e.LastWidth != width || e.LastHeight != height);
             e.LastWidth = width; e.LastHeight = height; e.LastFrame = frame;
-            if (changing)
-            {
-                // The copy of the last size, stretched for now: putting the image on the GPU at its own size would
-                // keep it there, since its pixels then go for good.
-                if (e.Scaled.Id == 0 || e.ScaledVersion != t.Version) return 0;
-                SetTextureFilter(e.Scaled, TextureFilter.Bilinear);
-                DrewStale = true;
-                return e.Scaled.Id;
-            }
+            // The copy of the last size, stretched for now: putting the image on the GPU at its own size would
+            // keep it there, since its pixels then go for good.
+            if (changing) return e.Scaled.Id != 0 && e.ScaledVersion == t.Version ? StandIn(e) : 0;
         }
         Image image;
         bool onGpu = e is not null && e.Texture.Id != 0 && e.Version == t.Version && e.Texture.Width == t.width && e.Texture.Height == t.height;
         // A picture shown before at another size: its pixels are decoded again on a worker while the copy of the
         // old size stands in, so that the window does not stop for the decode.
-        if (!onGpu && e is not null && e.Scaled.Id != 0 && e.ScaledVersion == t.Version && !t.DecodeInBackground())
-        {
-            SetTextureFilter(e.Scaled, TextureFilter.Bilinear);
-            DrewStale = true;
-            return e.Scaled.Id;
-        }
+        if (!onGpu && e is not null && e.Scaled.Id != 0 && e.ScaledVersion == t.Version && !t.DecodeInBackground()) return StandIn(e);
         if (onGpu)
         {
             // Read back from the GPU: the engine's CPU copy of the pixels is gone once uploaded.
@@ -167,6 +156,14 @@ internal sealed class TextureCache : IDisposable
         SetTextureFilter(e.Scaled, TextureFilter.Point);
         // Pixels that cannot be decoded again go to the GPU at their own size, so that their CPU copy goes.
         if (!onGpu && !t.PixelsResized()) Get(t);
+        return e.Scaled.Id;
+    }
+
+    // The copy made for another size, drawn stretched (so filtered) until the one for the size shown is made.
+    private uint StandIn(Entry e)
+    {
+        SetTextureFilter(e.Scaled, TextureFilter.Bilinear);
+        DrewStale = true;
         return e.Scaled.Id;
     }
 
