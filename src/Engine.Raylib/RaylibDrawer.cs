@@ -125,6 +125,10 @@ internal sealed class RaylibDrawer : IDisposable
         EmitQuad(tex, oneColor: true);
     }
 
+    // Line heights found for texts that had to shrink to fit their box, by text, height and box in pixels: the search
+    // wraps the text a dozen times, and such a text is drawn at the same size frame after frame.
+    private readonly Dictionary<(string Text, float Size, float MaxWidth, float MaxHeight), float> _shrunk = new();
+
     private void DrawText(DrawItem item, ScreenProjection proj)
     {
         var glyphs = _font.Glyphs;
@@ -134,7 +138,25 @@ internal sealed class RaylibDrawer : IDisposable
         var bottom = ToRl(item.BottomColor);
         if (top.A == 0 && bottom.A == 0) return;
         float Measure(string s) => glyphs.Measure(s, size);
-        var lines = TextLayout.Wrap(item.Text, item.MaxWidth * proj.PixelsPerUnit, Measure);
+        float maxWidth = item.MaxWidth * proj.PixelsPerUnit, maxHeight = item.MaxHeight * proj.PixelsPerUnit;
+        List<string> lines;
+        var key = (item.Text, size, maxWidth, maxHeight);
+        if (maxHeight > 0 && _shrunk.TryGetValue(key, out float known))
+        {
+            size = known;
+            lines = TextLayout.Wrap(item.Text, maxWidth, Measure);
+        }
+        else
+        {
+            (float fitted, lines) = TextLayout.Fit(item.Text, size, maxWidth, maxHeight, glyphs.Measure);
+            if (fitted != size)
+            {
+                if (_shrunk.Count >= 256) _shrunk.Clear();
+                _shrunk[key] = fitted;
+                size = fitted;
+            }
+        }
+        if (size < 1f) return;
         var placed = TextLayout.Place(lines, proj.ToWindow(item.Position), size, item.Anchor, Measure);
 
         float scale = size / glyphs.BaseSize;

@@ -98,6 +98,40 @@ public static class TextLayout
     }
 
     /// <summary>
+    /// The line height at which <paramref name="text"/>, wrapped at <paramref name="maxWidth"/>, fits a box of
+    /// <paramref name="maxWidth"/> × <paramref name="maxHeight"/> (0 = no limit), and its lines at that height.
+    /// A text that fits keeps <paramref name="size"/>; one that does not (too many lines, or a word wider than the
+    /// box) gets the largest smaller height found that fits, to within a thousandth of <paramref name="size"/>.
+    /// </summary>
+    /// <param name="measure">Width of a line at a line height; it must grow in proportion to the height.</param>
+    public static (float Size, List<string> Lines) Fit(string text, float size, float maxWidth, float maxHeight, Func<string, float, float> measure)
+    {
+        var lines = Wrap(text, maxWidth, s => measure(s, size));
+        if (maxHeight <= 0 || Fits(lines, size, maxWidth, maxHeight, measure)) return (size, lines);
+
+        // A smaller text wraps to no more lines and none wider, so the heights that fit form one interval from 0.
+        float lo = 0, hi = size;
+        List<string> best = [];
+        while (hi - lo > size / 1024f)
+        {
+            float mid = (lo + hi) / 2;
+            var wrapped = Wrap(text, maxWidth, s => measure(s, mid));
+            if (Fits(wrapped, mid, maxWidth, maxHeight, measure)) { lo = mid; best = wrapped; }
+            else hi = mid;
+        }
+        return (lo, best);
+    }
+
+    private static bool Fits(List<string> lines, float size, float maxWidth, float maxHeight, Func<string, float, float> measure)
+    {
+        if (lines.Count * size > maxHeight) return false;
+        if (maxWidth <= 0) return true;
+        foreach (var line in lines)
+            if (measure(line, size) > maxWidth) return false;
+        return true;
+    }
+
+    /// <summary>
     /// Places the lines of a block so that <paramref name="anchor"/> names the point of the block at
     /// <paramref name="anchorPoint"/>; each line is aligned left, centred or right by the same anchor.
     /// </summary>

@@ -24,6 +24,8 @@ public sealed class DrawItem
     public Color BottomColor;
     public TextAnchor Anchor;
     public float MaxWidth;
+    /// <summary>Height the wrapped text must fit (world units, 0 = none): the drawer shrinks the lines until it does.</summary>
+    public float MaxHeight;
 
     /// <summary>True when drawing this would put the same pixels on the screen as drawing <paramref name="o"/>.</summary>
     internal bool SameAs(DrawItem o)
@@ -38,7 +40,7 @@ public sealed class DrawItem
                        && Corners.AsSpan().SequenceEqual(o.Corners) && Uvs.AsSpan().SequenceEqual(o.Uvs);
             case DrawKind.Text:
                 return Text == o.Text && Position == o.Position && LineHeight == o.LineHeight && BottomColor == o.BottomColor
-                       && Anchor == o.Anchor && MaxWidth == o.MaxWidth;
+                       && Anchor == o.Anchor && MaxWidth == o.MaxWidth && MaxHeight == o.MaxHeight;
             default:
                 return true;
         }
@@ -86,9 +88,9 @@ public sealed class DrawList
         });
     }
 
-    internal void AddText(Renderer source, string text, Vector3 position, float lineHeight, Color top, Color bottom, TextAnchor anchor, float maxWidth)
+    internal void AddText(Renderer source, string text, Vector3 position, float lineHeight, Color top, Color bottom, TextAnchor anchor, float maxWidth, float maxHeight)
     {
-        _items.Add(new DrawItem { Kind = DrawKind.Text, Source = source, Text = text, Position = position, LineHeight = lineHeight, Color = top, BottomColor = bottom, Anchor = anchor, MaxWidth = maxWidth, Depth = position.Z, SortingOrder = source.sortingOrder, Sequence = _seq++ });
+        _items.Add(new DrawItem { Kind = DrawKind.Text, Source = source, Text = text, Position = position, LineHeight = lineHeight, Color = top, BottomColor = bottom, Anchor = anchor, MaxWidth = maxWidth, MaxHeight = maxHeight, Depth = position.Z, SortingOrder = source.sortingOrder, Sequence = _seq++ });
     }
 
     internal void AddCover(Color color) =>

@@ -27,6 +27,7 @@ public class TextMesh : MeshRenderer
     private Color _topColor = Color.white, _bottomColor = Color.white;
     private TextAnchor _anchor = TextAnchor.MiddleCenter;
     private float _maxWidth;
+    private float _maxHeight;
 
     public float characterSize { get => _characterSize; set { _characterSize = value; DrawChanges.Touch(); } }
     public Color topColor { get => _topColor; set { _topColor = value; DrawChanges.Touch(); } }
@@ -34,6 +35,11 @@ public class TextMesh : MeshRenderer
     public TextAnchor anchor { get => _anchor; set { _anchor = value; DrawChanges.Touch(); } }
     /// <summary>Width at which lines wrap, in world units; 0 = no wrapping.</summary>
     public float maxWidth { get => _maxWidth; set { _maxWidth = value; DrawChanges.Touch(); } }
+    /// <summary>
+    /// Height of the box the wrapped text must fit, in world units; 0 = none. A text that would not fit it (or whose
+    /// word is wider than <see cref="maxWidth"/>) is drawn with a smaller line height; <see cref="characterSize"/> stays.
+    /// </summary>
+    public float maxHeight { get => _maxHeight; set { _maxHeight = value; DrawChanges.Touch(); } }
 
     /// <summary>Rough extent: 0.55 of the height per character. The backend measures exactly when it draws.</summary>
     public override Bounds bounds
@@ -44,6 +50,7 @@ public class TextMesh : MeshRenderer
             float w = lines.Max(l => l.Length) * characterSize * 0.55f;
             if (maxWidth > 0) w = Math.Min(w, maxWidth);
             float h = lines.Length * characterSize;
+            if (maxHeight > 0) h = Math.Min(h, maxHeight);
             var s = transform.lossyScale;
             return new Bounds(transform.position, new Vector3(MathF.Abs(w * s.X), MathF.Abs(h * s.Y), 0));
         }
@@ -55,7 +62,7 @@ public class TextMesh : MeshRenderer
     {
         if (string.IsNullOrEmpty(text)) return;
         var s = transform.lossyScale;
-        list.AddText(this, text, transform.position, characterSize * MathF.Abs(s.Y), topColor, bottomColor, anchor, maxWidth * MathF.Abs(s.X));
+        list.AddText(this, text, transform.position, characterSize * MathF.Abs(s.Y), topColor, bottomColor, anchor, maxWidth * MathF.Abs(s.X), maxHeight * MathF.Abs(s.Y));
     }
 }
 

@@ -13,6 +13,8 @@ internal static class GameScene
     public const string AtlasName = GameSprites.Atlas;
     public const float NextRestY = -500f;
     public const float TextOutY = -1000f;
+    /// <summary>Room kept clear between a written text and the top and bottom edges of its plate.</summary>
+    public const float TextPlateMargin = 4f;
 
     public static void Build(Engine2D.Engine e)
     {
@@ -96,6 +98,8 @@ internal static class GameScene
         var mesh = go.AddComponent<TextMesh>();
         mesh.anchor = TextAnchor.MiddleCenter;
         mesh.maxWidth = wrap;
+        // A text too long for its plate is drawn smaller rather than over its neighbour; two lines of 40 still fit.
+        mesh.maxHeight = plate.Y - 2 * TextPlateMargin;
         mesh.topColor = Color.FromBytes(40, 40, 120);
         mesh.bottomColor = Color.FromBytes(20, 20, 70);
         var col = go.AddComponent<BoxCollider2D>();

@@ -76,6 +76,7 @@ public class RedrawTests
         ["text bottom colour"] = s => s.Text.bottomColor = Color.black,
         ["text anchor"] = s => s.Text.anchor = TextAnchor.UpperLeft,
         ["text wrap width"] = s => s.Text.maxWidth = 100,
+        ["text height limit"] = s => s.Text.maxHeight = 30,
         ["mesh swapped"] = s => s.Plane.GetComponent<MeshFilter>()!.mesh = Mesh.Quad,
         ["shader changed"] = s => s.PlaneRenderer.material.shader = Material.TransparentFadeShader,
         ["material replaced"] = s => s.PlaneRenderer.material = new Material { color = Color.black },

@@ -24,6 +24,33 @@ public class BackendTests
         Assert.Equal(expected, TextLayout.Wrap(text, maxWidth, Mono));
     }
 
+    // Every character as wide as the line is high.
+    private static float Square(string s, float size) => s.Length * size;
+
+    [Theory]
+    // Fits as it is (exactly at the width): drawn at its own size.
+    [InlineData("ab cd", 10f, 50f, 10f, 10f, new[] { "ab cd" })]
+    // Wrapped in two it is too high, on one line at 10 too wide: one line at 8.
+    [InlineData("ab cd", 10f, 40f, 15f, 8f, new[] { "ab cd" })]
+    // Two lines fit once smaller, and wrap differently than at 10 (where it takes four).
+    [InlineData("aaa bbb ccc ddd", 10f, 60f, 15f, 7.5f, new[] { "aaa bbb", "ccc ddd" })]
+    // Too many lines of its own: they only get lower.
+    [InlineData("a\nb\nc\nd", 10f, 100f, 30f, 7.5f, new[] { "a", "b", "c", "d" })]
+    // One word wider than the box, well within its height: shrinks to the width.
+    [InlineData("abcdefghij", 10f, 50f, 100f, 5f, new[] { "abcdefghij" })]
+    // No height limit: wrapped as ever, the long word left whole at its size.
+    [InlineData("abcdefghij ab", 10f, 50f, 0f, 10f, new[] { "abcdefghij", "ab" })]
+    public void A_text_too_large_for_its_box_gets_the_largest_line_height_that_fits(string text, float size, float maxWidth, float maxHeight, float expected, string[] lines)
+    {
+        var (fitted, wrapped) = TextLayout.Fit(text, size, maxWidth, maxHeight, Square);
+
+        Assert.Equal(lines, wrapped);
+        // Never larger than what fits, and no more than a thousandth of the size below it.
+        Assert.InRange(fitted, expected - size / 1000, expected);
+        if (expected == size) Assert.Equal(size, fitted);
+        if (maxHeight > 0) Assert.True(wrapped.Count * fitted <= maxHeight && wrapped.All(l => Square(l, fitted) <= maxWidth));
+    }
+
     [Theory]
     // Lines "ab" (20 px) and "abcd" (40 px), 10 px high, anchored at (100, 100) with y pointing down.
     [InlineData(TextAnchor.UpperLeft, 100f, 100f, 100f)]

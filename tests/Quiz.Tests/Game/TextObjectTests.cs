@@ -194,4 +194,23 @@ public class TextObjectTests
         Assert.True(t.IsButtonActive);
         Assert.Equal(new[] { t.script_buttonsController }, clicks);
     }
+
+    [Fact]
+    public void The_game_scene_keeps_each_written_text_inside_its_plate_with_room_for_two_lines_at_the_default_size()
+    {
+        using var w = new GameWorld(manual: true, text: true);
+        Assert.True(w.RunUntil(() => w.Game.textGameLeft.IsShow && w.Game.textGameRight.IsShow, 10));
+        var drawn = DrawList.Build(w.Engine).Items.Where(i => i.Kind == DrawKind.Text).ToDictionary(i => i.Source!.gameObject.name);
+
+        foreach (var t in new[] { w.Game.textGameLeft, w.Game.textGameRight, w.Game.textInformation })
+        {
+            string name = t.gameObject.name;
+            var mesh = t.script_TextMesh;
+            var plate = t.transform.Find("plate")!.gameObject.GetComponent<SpriteRenderer>()!.bounds.size;
+            Assert.InRange(mesh.maxWidth, 1, plate.X);
+            Assert.InRange(mesh.maxHeight, 2 * t.defSize, plate.Y);
+            // The limit reaches the drawer, which shrinks only what would not fit; the size itself is left as given.
+            if (t.IsShow) Assert.Equal((mesh.maxHeight, (float)t.defSize), (drawn[name].MaxHeight, drawn[name].LineHeight));
+        }
+    }
 }
