@@ -31,7 +31,7 @@ public static class ImageFixtures
         return ms.ToArray();
     }
 
-    /// <summary>A whole PNG, header and end chunk in place, whose compressed pixels cannot be inflated.</summary>
+    /// <summary>A whole PNG, header, end chunk and checksums in place, whose compressed pixels cannot be inflated.</summary>
     public static byte[] PngWithBrokenPixels(int w, int h)
     {
         byte[] png = Png(w, h);
@@ -39,7 +39,17 @@ public static class ImageFixtures
         // The zlib stream's first two bytes: a method that does not exist.
         png[idat + 4] = 0x0F;
         png[idat + 5] = 0x00;
+        int length = BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(idat - 4));
+        BinaryPrimitives.WriteUInt32BigEndian(png.AsSpan(idat + 4 + length), Crc32(png[idat..(idat + 4 + length)]));
         return png;
+    }
+
+    /// <summary>The file with <paramref name="count"/> bytes from its middle on changed, its length kept.</summary>
+    public static byte[] Garbled(byte[] file, int count)
+    {
+        var copy = (byte[])file.Clone();
+        for (int i = 0; i < count; i++) copy[copy.Length / 2 + i] ^= 0x5A;
+        return copy;
     }
 
     private static byte[] Encode(int w, int h, Action<byte[], Stream> write)

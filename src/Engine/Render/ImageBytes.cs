@@ -83,9 +83,10 @@ public static class ImageBytes
         if (bytes is null || bytes.Length == 0) return "no bytes";
         ImageFormat format = Format(bytes);
         if (format == ImageFormat.Unknown) return "not a PNG or JPEG image";
-        if (HeaderSize(bytes) is not var (w, h)) return $"no readable {format} header";
+        string kind = format.ToString().ToUpperInvariant();
+        if (HeaderSize(bytes) is not var (w, h)) return $"no readable {kind} header";
         if (w > maxSide || h > maxSide) return $"{w} × {h} pixels is larger than {maxSide} on a side";
-        if (!IsWhole(bytes, format)) return $"the {format} file is cut short";
+        if (!IsWhole(bytes, format)) return $"the {kind} file is cut short";
         return null;
     }
 }

@@ -147,16 +147,35 @@ public static class ContentChecker
         if (file is null) { NotFound(group, path, refused, "no .png or .jpg file", add); return; }
         var bytes = SafeFile.Read(file, SafeFile.ImageLimit, out string? unreadable);
         if (bytes is null) { add(group, ContentProblemKind.Broken, Rel(root, file), "cannot be read: " + unreadable); return; }
-        if (Texture2D.ReadSize(bytes) is { } size && !Texture2D.FitsLimit(size))
+        var size = Texture2D.ReadSize(bytes);
+        if (size is { } s && !Texture2D.FitsLimit(s))
         {
-            add(group, ContentProblemKind.Broken, Rel(root, file), $"{size.Width} × {size.Height} is larger than {Texture2D.MaxSide} on a side");
+            add(group, ContentProblemKind.Broken, Rel(root, file), $"{s.Width} × {s.Height} is larger than {Texture2D.MaxSide} on a side");
             return;
         }
+        if (size is not null && Damage(bytes) is { } damage) { add(group, ContentProblemKind.Broken, Rel(root, file), damage); return; }
         var img = Texture2D.Decode(bytes);
         if (img is null) { add(group, ContentProblemKind.Broken, Rel(root, file), "does not decode"); return; }
         const int limit = ContentNames.PlaceholderMaxSide;
         if (img.Value.Width <= limit || img.Value.Height <= limit)
             add(group, ContentProblemKind.Broken, Rel(root, file), $"{img.Value.Width} × {img.Value.Height} is placeholder-sized ({limit} or less on a side)");
+    }
+
+    /// <summary>
+    /// Why a PNG or JPEG whose header reads would not show all its pixels: cut short or damaged in its body. The
+    /// decoder alone passes a JPEG that breaks off (the rest shows grey) and never reads a PNG's checksums. Other
+    /// kinds the decoder takes are left to it.
+    /// </summary>
+    private static string? Damage(byte[] bytes) => ImageBytes.Format(bytes) == ImageFormat.Unknown ? null
+        : ImageBytes.Problem(bytes, Texture2D.MaxSide) ?? ImageBody.Problem(bytes);
+
+    /// <summary>An atlas image's pixels, which loading an atlas never decodes (only a window does, when it first draws).</summary>
+    private static void CheckAtlasImage(string file, string rel, Action<string, ContentProblemKind, string, string> add)
+    {
+        var bytes = SafeFile.Read(file, SafeFile.ImageLimit, out string? unreadable);
+        string? problem = bytes is null ? "cannot be read: " + unreadable
+            : Damage(bytes) ?? (Texture2D.Decode(bytes) is null ? "does not decode" : null);
+        if (problem is not null) add("Atlases", ContentProblemKind.Broken, rel, problem);
     }
 
     /// <summary>A file that is not there is missing; one that is there but refused (a link out of the folder, a FIFO) is broken.</summary>
@@ -226,6 +245,7 @@ public static class ContentChecker
     private static int CheckAtlases(Engine2D.Engine engine, ConfigMain.APP_VERSION edition, string lang, Action<string, ContentProblemKind, string, string> add)
     {
         int n = 0;
+        var images = new List<string>();
         foreach (var (name, sprites) in ContentManifest.AtlasSprites(edition, lang))
         {
             string path = "Atlases/" + name;
@@ -243,6 +263,7 @@ public static class ContentChecker
                 continue;
             }
             foreach (var skipped in atlas.Problems) add("Atlases", ContentProblemKind.Broken, path, skipped);
+            if (engine.Resources.Resolve(path, ImageExt) is { } image) images.Add(image);
             foreach (var s in sprites)
             {
                 n++;
@@ -255,6 +276,7 @@ public static class ContentChecker
                 else if (atlas.Get(s) is null) add("Atlases", ContentProblemKind.Missing, $"{path} sprite {s}", "");
             }
         }
+        Parallel.ForEach(images, f => CheckAtlasImage(f, Rel(engine.Resources, f), add));
         return n;
     }
 

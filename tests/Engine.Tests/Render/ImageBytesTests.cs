@@ -16,7 +16,7 @@ public sealed class ImageBytesTests
         { "JPEG cut in half", Half(ImageFixtures.Jpeg(30, 20)), "cut short" },
         { "PNG without its end chunk", ImageFixtures.Png(30, 20)[..^12], "cut short" },
         { "JPEG cut short", ImageFixtures.Jpeg(30, 20)[..^40], "cut short" },
-        { "PNG signature only", [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A], "no readable Png header" },
+        { "PNG signature only", [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A], "no readable PNG header" },
         { "text", "this is not a picture"u8.ToArray(), "not a PNG or JPEG" },
         // Decoders take headerless TGA; outside bytes must never be read as one.
         { "TGA-like bytes", [0, 0, 2, 0, 0, 0, 0, 0, 0, 0, 0, 0, 2, 0, 2, 0, 32, 0, .. new byte[16]], "not a PNG or JPEG" },

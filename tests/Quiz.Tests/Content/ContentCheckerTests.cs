@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text;
+using Engine2D;
 using Quiz.Desktop.Commands;
+using Quiz.Testing;
 using Quiz.Tests.Support;
 using StbImageWriteSharp;
 using APP_VERSION = Quiz.ConfigMain.APP_VERSION;
@@ -132,6 +134,13 @@ public class ContentCheckerTests
         { "tiny Images/Img_12.png", "Picture 12", "Images/Img_12.png", "placeholder-sized" },
         { "garbage Images/Img_3.png", "Picture 3", "Images/Img_3.png", "does not decode" },
         { "huge Images/Img_8.png", "Picture 8", "Images/Img_8.png", "20000 × 20000 is larger than 8192 on a side" },
+        // Bodies the decoder passes or that only a window would decode.
+        { "jpegcut Images/Img_4.png", "Picture 4", "Images/Img_4.jpg", "the JPEG file is cut short" },
+        { "jpeggarble Images/Img_9.png", "Picture 9", "Images/Img_9.jpg", "the JPEG file is damaged" },
+        { "garble Images/Img_2.png", "Picture 2", "Images/Img_2.png", "its IDAT chunk at byte 33 does not match its checksum" },
+        { "cut Atlases/Menu.png", "Atlases", "Atlases/Menu.png", "the PNG file is cut short" },
+        { "garble Atlases/Game.png", "Atlases", "Atlases/Game.png", "its IDAT chunk at byte 33 does not match its checksum" },
+        { "noinflate Atlases/Popups.png", "Atlases", "Atlases/Popups.png", "does not decode" },
         { "silent Sound/ru/yes2-ru.wav", "Voice lines", "Sound/ru/yes2-ru.wav", "silent" },
         { "garbage Sound/right.wav", "Sounds and music", "Sound/right.wav", "does not decode" },
         { "delete Sound/ru/think_5-ru.wav", "Voice lines", "Sound/ru/think_5-ru", "missing" },
@@ -160,6 +169,17 @@ public class ContentCheckerTests
             case "tiny": pack.Write(file, TestWorld.Png(16, 16)); break;
             case "garbage": pack.Write(file, new byte[] { 1, 2, 3, 4, 5 }); break;
             case "huge": pack.Write(file, HugePng(20000, 20000)); break;
+            case "cut": pack.Write(file, File.ReadAllBytes(pack.File(file))[..^30]); break;
+            case "garble": pack.Write(file, ImageFixtures.Garbled(File.ReadAllBytes(pack.File(file)), 1)); break;
+            case "noinflate":
+                var (w, h) = ImageBytes.HeaderSize(File.ReadAllBytes(pack.File(file)))!.Value;
+                pack.Write(file, ImageFixtures.PngWithBrokenPixels(w, h));
+                break;
+            case "jpegcut" or "jpeggarble":
+                File.Delete(pack.File(file));
+                var jpeg = ImageFixtures.Jpeg(40, 36);
+                pack.Write(Path.ChangeExtension(file, ".jpg"), action == "jpegcut" ? jpeg[..(jpeg.Length / 2)] : ImageFixtures.Garbled(jpeg, 16));
+                break;
             case "linkout":
                 // The same file, but reached through a link to a copy outside the pack.
                 string outside = pack.Folder + "-outside" + Path.GetExtension(file);
