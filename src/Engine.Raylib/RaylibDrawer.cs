@@ -35,6 +35,7 @@ internal sealed class RaylibDrawer : IDisposable
     public void Draw(Engine engine, DrawList list, double now)
     {
         _frame++;
+        _textures.DrewStale = false;
         _quadLog = QuadLogPath is not null && !_quadLogDone && now >= 3 ? new List<string>() : null;
         int w = GetScreenWidth(), h = GetScreenHeight();
         var cam = engine.MainCamera;
@@ -83,12 +84,10 @@ internal sealed class RaylibDrawer : IDisposable
             _quadLog = null;
         }
         _textures.CollectAfterUploads();
-        DrewStale = _textures.DrewStale;
-        _textures.DrewStale = false;
     }
 
     /// <summary>The frame drawn last showed a picture resized for another size, to be drawn again at this one.</summary>
-    public bool DrewStale { get; private set; }
+    public bool DrewStale => _textures.DrewStale;
 
     private void DrawQuad(DrawItem item, ScreenProjection proj)
     {

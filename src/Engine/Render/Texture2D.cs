@@ -80,8 +80,7 @@ public sealed class Texture2D
         _encoded = bytes;
         _encodedReadable = true;
         Version++;
-        int w = width, h = height;
-        _decoding = _registry is { DecodeAhead: true } ? Task.Run(() => NativePixels.Decode(bytes, w, h)) : null;
+        if (_registry is { DecodeAhead: true }) DecodeInBackground();
         return true;
     }
 
